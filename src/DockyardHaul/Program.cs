@@ -1,0 +1,6 @@
+namespace DockyardHaul.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

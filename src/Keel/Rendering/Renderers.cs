@@ -1,0 +1,61 @@
+using Keel.Scenes;
+using Keel.UI;
+
+namespace Keel.Rendering;
+
+/// <summary>Draws a mesh at its object's pose and scale in one colour.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh { get; set; }
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>Glowing parts (lights, signs) ignore the sun's shading.</summary>
+    public bool Unlit { get; set; }
+}
+
+/// <summary>An off-screen image a camera draws into and a UI image shows.</summary>
+public sealed class RenderTexture(int width, int height)
+{
+    private static int _nextId;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
+}
+
+/// <summary>A view of the scene. The main camera (no target texture, highest depth) fills the window.</summary>
+public sealed class Camera : Behaviour
+{
+    public float FieldOfView { get; set; } = 60f;
+    public bool Orthographic { get; set; }
+    public float OrthographicSize { get; set; } = 5f;
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 1000f;
+    public float Depth { get; set; }
+    public RenderTexture? TargetTexture { get; set; }
+    public Rgba Background { get; set; } = new(0.53f, 0.72f, 0.9f);
+
+    /// <summary>Layers drawn by this camera (bit per layer).</summary>
+    public int CullingMask { get; set; } = ~0;
+}
+
+public enum LightKind { Directional, Point }
+
+/// <summary>A light with an intensity; the sun is the directional light with the highest intensity.</summary>
+public sealed class Light : Behaviour
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public float Intensity { get; set; } = 1f;
+    public Rgba Color { get; set; } = Rgba.White;
+    public float Range { get; set; } = 10f;
+}
+
+/// <summary>Distance fog and sky colours of a scene (one per scene; the first active one counts).</summary>
+public sealed class Atmosphere : Behaviour
+{
+    public Rgba SkyTop { get; set; } = new(0.35f, 0.55f, 0.85f);
+    public Rgba SkyHorizon { get; set; } = new(0.75f, 0.85f, 0.95f);
+    public Rgba FogColor { get; set; } = new(0.75f, 0.82f, 0.9f);
+    public float FogStart { get; set; } = 120f;
+    public float FogEnd { get; set; } = 600f;
+    public float Ambient { get; set; } = 0.35f;
+}

@@ -1,0 +1,331 @@
+using Keel.Physics;
+
+namespace Keel.Scenes;
+
+/// <summary>
+/// Owns every scene object and behaviour of a runtime and drives their callbacks in creation order:
+/// awake and on-enable on activation, start before the first update, the per-frame and per-step passes,
+/// on-disable and on-destroy on the way out. Lists are compacted at the end of a frame, never mid-pass.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _pendingStarts = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<SceneObject> _pendingObjectDestroys = new();
+    private readonly List<Component> _pendingComponentDestroys = new();
+    private readonly List<Behaviour> _scratch = new();
+    private int _nextId;
+    private bool _needsCompaction;
+
+    internal Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    public int ObjectCount => _objects.Count;
+    public int BehaviourCount => _behaviours.Count;
+
+    /// <summary>All live objects in creation order (do not hold on to it across frames).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    internal int Register(SceneObject obj)
+    {
+        _objects.Add(obj);
+        return _nextId++;
+    }
+
+    internal void Added(Behaviour b)
+    {
+        b.Callbacks = CallbackScanner.For(b.GetType());
+        _behaviours.Add(b);
+        if (b.Object.ActiveInHierarchy) Activate(b);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flags of an object's subtree and fires awake/enable/disable as they flip.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        bool parentActive = obj.Transform.Parent == null || obj.Transform.Parent.Object.ActiveInHierarchy;
+        Propagate(obj, parentActive && obj.ActiveSelf);
+    }
+
+    private void Propagate(SceneObject obj, bool active)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.ActiveInHierarchy != active)
+        {
+            obj.ActiveInHierarchy = active;
+            // Copy: callbacks may add components while we walk them.
+            _scratch.Clear();
+            foreach (var c in obj.Components) if (c is Behaviour b) _scratch.Add(b);
+            var list = _scratch.ToArray();
+            if (active)
+            {
+                foreach (var b in list) Activate(b);
+            }
+            else
+            {
+                _runtime.Scheduler.StopAll(obj);
+                foreach (var b in list) RefreshEnabledState(b);
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Propagate(children[i].Object, active && children[i].Object.ActiveSelf);
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Call(b, static x => x.Awake(), "Awake");
+            if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
+        }
+        RefreshEnabledState(b);
+    }
+
+    internal void RefreshEnabledState(Behaviour b)
+    {
+        bool now = !b.IsDestroyed && b.Enabled && b.Object.ActiveInHierarchy && b.Awoken;
+        if (now == b.IsEnabledAndActiveState) return;
+        b.IsEnabledAndActiveState = now;
+        if (now)
+        {
+            Call(b, static x => x.OnEnable(), "OnEnable");
+            if (!b.Started && !b.StartPending && b.IsEnabledAndActiveState)
+            {
+                b.StartPending = true;
+                _pendingStarts.Add(b);
+            }
+        }
+        else
+        {
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    /// <summary>Runs start for every behaviour that became active and enabled since the last pass.</summary>
+    internal void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStarts);
+            _pendingStarts.Clear();
+            foreach (var b in _startBatch)
+            {
+                b.StartPending = false;
+                if (b.Started || b.IsDestroyed) continue;
+                if (!b.IsEnabledAndActiveState) continue; // re-queued by its next enable
+                b.Started = true;
+                Call(b, static x => x.Start(), "Start");
+            }
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Callbacks & CallbackSet.FixedUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Report(b, "FixedUpdate", e); }
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Callbacks & CallbackSet.Update) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
+            try { b.Update(); }
+            catch (Exception e) { Report(b, "Update", e); }
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int n = _behaviours.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if ((b.Callbacks & CallbackSet.LateUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Report(b, "LateUpdate", e); }
+        }
+    }
+
+    internal void SafeCall(Behaviour b, TriggerPhase phase, Collider other)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
+                case TriggerPhase.Stay: b.OnTriggerStay(other); break;
+                default: b.OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception e) { Report(b, "OnTrigger" + phase, e); }
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        _pendingObjectDestroys.Add(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        _pendingComponentDestroys.Add(c);
+    }
+
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children go first so that a parent's on-destroy can still see them gone.
+        obj.Transform.DetachFromParent();
+        TearDown(obj);
+    }
+
+    public void DestroyImmediate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        TearDownComponent(c);
+        c.Object.RemoveComponent(c);
+        _needsCompaction = true;
+    }
+
+    private void TearDown(SceneObject obj)
+    {
+        // Disable the whole subtree first (on-disable everywhere), then destroy it.
+        if (obj.ActiveInHierarchy)
+        {
+            obj.ActiveInHierarchy = false;
+            foreach (var c in obj.Components.ToArray()) if (c is Behaviour b) RefreshEnabledState(b);
+        }
+        var children = obj.Transform.Children.ToArray();
+        foreach (var child in children) TearDown(child.Object);
+        foreach (var c in obj.Components.ToArray()) TearDownComponent(c);
+        _runtime.Scheduler.StopAll(obj);
+        obj.IsDestroyed = true;
+        _needsCompaction = true;
+    }
+
+    private void TearDownComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.IsEnabledAndActiveState)
+            {
+                b.IsEnabledAndActiveState = false;
+                Call(b, static x => x.OnDisable(), "OnDisable");
+            }
+            _runtime.Scheduler.CancelAll(b);
+            _runtime.Scheduler.StopAll(b);
+            if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+        c.IsDestroyed = true;
+        try { c.OnDetached(); }
+        catch (Exception e) { _runtime.Log.Error($"{c.GetType().Name} on '{c.Object.Name}' failed while being removed: {e.Message}"); }
+    }
+
+    /// <summary>End of frame: carries out the destructions asked for during the frame.</summary>
+    internal void FlushDestroys()
+    {
+        while (_pendingComponentDestroys.Count > 0 || _pendingObjectDestroys.Count > 0)
+        {
+            var comps = _pendingComponentDestroys.ToArray();
+            _pendingComponentDestroys.Clear();
+            foreach (var c in comps) DestroyImmediate(c);
+            var objs = _pendingObjectDestroys.ToArray();
+            _pendingObjectDestroys.Clear();
+            foreach (var o in objs) DestroyImmediate(o);
+        }
+        Compact();
+    }
+
+    /// <summary>Destroys every object that is not kept across scene loads (scene change).</summary>
+    internal void DestroySceneObjects()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null) continue;
+            if (!o.KeptAcrossLoads) DestroyImmediate(o);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _pendingStarts.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    private void Call(Behaviour b, Action<Behaviour> callback, string name)
+    {
+        try { callback(b); }
+        catch (Exception e) { Report(b, name, e); }
+    }
+
+    private void Report(Behaviour b, string callback, Exception e) =>
+        _runtime.Log.Error($"{b.GetType().Name}.{callback} on '{b.Object.Name}' failed: {e.GetType().Name}: {e.Message}");
+
+    // Finding -------------------------------------------------------------------------------------------
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first active and enabled behaviour (or any component on an active object) of type T.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour b && !b.Enabled) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+                if (c is T t && !c.IsDestroyed) results.Add(t);
+        }
+    }
+}

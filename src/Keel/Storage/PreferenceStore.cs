@@ -8,7 +8,7 @@ namespace Keel.Storage;
 /// store is moved aside and the game starts from defaults, a failing save is logged, keeps the values in memory and
 /// is tried again at the next save. Used from the main thread only.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed class PreferenceStore : IPreferences, IDisposable
 {
     public const string FileName = "prefs.db";
 

@@ -47,7 +47,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         catch (Exception e) when (PreferenceFile.IsStoreFault(e))
         {
             _values.Clear();
-            _log.Error($"Preference store '{FilePath}' cannot be opened ({e.Message}); starting from defaults, kept in memory until a save succeeds");
+            _log.Error($"Preference store '{FilePath}' cannot be opened ({Reason(e)}); starting from defaults, kept in memory until a save succeeds");
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         {
             readInto?.Clear();
             string aside = BrokenStoreFile.SetAside(FilePath, DateTime.Now);
-            _log.Error($"Preference store '{FilePath}' is unreadable ({e.Message}); moved aside as '{Path.GetFileName(aside)}', {whatNext}");
+            _log.Error($"Preference store '{FilePath}' is unreadable ({Reason(e)}); moved aside as '{Path.GetFileName(aside)}', {whatNext}");
             return PreferenceFile.Open(FilePath, readInto: null);
         }
     }
@@ -131,10 +131,13 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         {
             _file?.Dispose();
             _file = null;
-            _log.Error($"Preference store '{FilePath}' could not be saved ({e.Message}); values kept in memory, the next save tries again");
+            _log.Error($"Preference store '{FilePath}' could not be saved ({Reason(e)}); values kept in memory, the next save tries again");
             return false;
         }
     }
+
+    // Exception texts end with a full stop; the log line goes on after them.
+    private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 

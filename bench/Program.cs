@@ -1,6 +1,12 @@
+using DockyardHaul.Bench.Storage;
+
 namespace DockyardHaul.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args.Contains("storage")) PreferenceStoreBench.Run(Console.Out);
+        return 0;
+    }
 }

@@ -18,6 +18,10 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     private bool _changedSinceSave;
     private bool _disposed;
 
+    // Set when an existing store file could not be read at start (locked, no permission): its values are unknown, so
+    // writing this session's values over it could erase the player's progress. Such a store is never overwritten.
+    private bool _existingFileUnread;
+
     private PreferenceStore(string filePath, Log log)
     {
         FilePath = filePath;
@@ -47,7 +51,11 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         catch (Exception e) when (PreferenceFile.IsStoreFault(e))
         {
             _values.Clear();
-            _log.Error($"Preference store '{FilePath}' cannot be opened ({Reason(e)}); starting from defaults, kept in memory until a save succeeds");
+            _existingFileUnread = File.Exists(FilePath);
+            string next = _existingFileUnread
+                ? "starting from defaults; the stored file is left untouched this session"
+                : "starting from defaults, kept in memory until a save succeeds";
+            _log.Error($"Preference store '{FilePath}' cannot be opened ({Reason(e)}); {next}");
         }
     }
 
@@ -119,6 +127,11 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     {
         ThrowIfDisposed();
         if (!_changedSinceSave) return true;
+        if (_existingFileUnread)
+        {
+            _log.Error($"Preference store '{FilePath}' was not saved: it could not be read at start, and writing over it would lose the stored values");
+            return false;
+        }
         try
         {
             // Reopened after a fault, so the folder or file that was missing or locked is tried afresh.

@@ -168,4 +168,26 @@ public sealed class PreferenceStoreFaultTests : IDisposable
             Assert.Equal(new Dictionary<string, int> { ["Coins"] = 2, ["Player2Lock"] = 1 }, reopened.Snapshot());
         Assert.Equal(1, _log.Errors);
     }
+
+    [Fact]
+    public void StoreLockedAtStartIsNeverOverwrittenWithDefaults()
+    {
+        using (var first = PreferenceStore.Open(_folder.Path, _log))
+        {
+            first.SetInt("Coins", 900);
+            Assert.True(first.Save());
+        }
+
+        using (PreferenceStoreTests.LockStore(StorePath))
+        {
+            using var store = PreferenceStore.Open(_folder.Path, _log);
+            Assert.False(store.HasKey("Coins"));
+            store.SetInt("Coins", 0);
+            // Even once the lock is gone, this session must not replace values it never read.
+            Assert.False(store.Save());
+        }
+
+        using var reopened = PreferenceStore.Open(_folder.Path, _log);
+        Assert.Equal(900, reopened.GetInt("Coins"));
+    }
 }

@@ -19,10 +19,14 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
 
     /// <summary>Called once right after the component is attached, before any callback (engine components register here).</summary>
-    protected internal virtual void OnAttached() { }
+    protected virtual void OnAttached() { }
+
+    internal void CallOnAttached() => OnAttached();
 
     /// <summary>Called once when the component is removed for good (engine components unregister here).</summary>
-    protected internal virtual void OnDetached() { }
+    protected virtual void OnDetached() { }
+
+    internal void CallOnDetached() => OnDetached();
 
     public override string ToString() => $"{GetType().Name} on '{_object?.Name}'";
 }

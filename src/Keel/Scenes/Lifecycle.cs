@@ -79,7 +79,7 @@ public sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
         }
         RefreshEnabledState(b);
@@ -92,7 +92,7 @@ public sealed class Lifecycle
         b.IsEnabledAndActiveState = now;
         if (now)
         {
-            Call(b, static x => x.OnEnable(), "OnEnable");
+            Call(b, static x => x.CallOnEnable(), "OnEnable");
             if (!b.Started && !b.StartPending && b.IsEnabledAndActiveState)
             {
                 b.StartPending = true;
@@ -101,7 +101,7 @@ public sealed class Lifecycle
         }
         else
         {
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Call(b, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class Lifecycle
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsEnabledAndActiveState) continue; // re-queued by its next enable
                 b.Started = true;
-                Call(b, static x => x.Start(), "Start");
+                Call(b, static x => x.CallStart(), "Start");
             }
         }
     }
@@ -131,7 +131,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if ((b.Callbacks & CallbackSet.FixedUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
-            try { b.FixedUpdate(); }
+            try { b.CallFixedUpdate(); }
             catch (Exception e) { Report(b, "FixedUpdate", e); }
         }
     }
@@ -143,7 +143,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if ((b.Callbacks & CallbackSet.Update) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
-            try { b.Update(); }
+            try { b.CallUpdate(); }
             catch (Exception e) { Report(b, "Update", e); }
         }
     }
@@ -155,7 +155,7 @@ public sealed class Lifecycle
         {
             var b = _behaviours[i];
             if ((b.Callbacks & CallbackSet.LateUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
-            try { b.LateUpdate(); }
+            try { b.CallLateUpdate(); }
             catch (Exception e) { Report(b, "LateUpdate", e); }
         }
     }
@@ -166,9 +166,9 @@ public sealed class Lifecycle
         {
             switch (phase)
             {
-                case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
-                case TriggerPhase.Stay: b.OnTriggerStay(other); break;
-                default: b.OnTriggerExit(other); break;
+                case TriggerPhase.Enter: b.CallTriggerEnter(other); break;
+                case TriggerPhase.Stay: b.CallTriggerStay(other); break;
+                default: b.CallTriggerExit(other); break;
             }
         }
         catch (Exception e) { Report(b, "OnTrigger" + phase, e); }
@@ -226,14 +226,14 @@ public sealed class Lifecycle
             if (b.IsEnabledAndActiveState)
             {
                 b.IsEnabledAndActiveState = false;
-                Call(b, static x => x.OnDisable(), "OnDisable");
+                Call(b, static x => x.CallOnDisable(), "OnDisable");
             }
             _runtime.Scheduler.CancelAll(b);
             _runtime.Scheduler.StopAll(b);
-            if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            if (b.Awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         }
         c.IsDestroyed = true;
-        try { c.OnDetached(); }
+        try { c.CallOnDetached(); }
         catch (Exception e) { _runtime.Log.Error($"{c.GetType().Name} on '{c.Object.Name}' failed while being removed: {e.Message}"); }
     }
 

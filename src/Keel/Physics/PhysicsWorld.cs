@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
         Jitter = new World
         {
             Gravity = DefaultGravity.ToJitter(),
-            SubstepCount = 2,
+            SubstepCount = 4,
             AllowDeactivation = true,
         };
         _filter = new CollisionFilter();

@@ -66,6 +66,17 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
     internal World Jitter { get; }
     internal Runtime Runtime => _runtime;
 
+    /// <summary>Whether bodies that have rested for a second stop being simulated until something touches or pushes them.</summary>
+    public bool AllowSleeping
+    {
+        get => Jitter.AllowDeactivation;
+        set
+        {
+            Jitter.AllowDeactivation = value;
+            if (!value) foreach (var rb in _bodies) rb.JitterBody!.SetActivationState(true);
+        }
+    }
+
     /// <summary>Number of steps taken so far.</summary>
     public long StepCount { get; private set; }
 

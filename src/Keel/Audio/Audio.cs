@@ -57,15 +57,15 @@ public sealed class AudioSource : Behaviour
     /// <summary>A one-off sound that does not interrupt the source's own clip.</summary>
     public void PlayOneShot(AudioClip clip) => Runtime.Services.GetOrCreate(() => new OneShots()).Queue(this, clip);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable() => IsPlaying = false;
+    protected override void OnDisable() => IsPlaying = false;
 
     /// <summary>Non-looping clips end by themselves.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (IsPlaying && !Loop && Clip != null && Runtime.Time.UnscaledTime - StartedAt > Clip.Length / MathF.Max(0.05f, MathF.Abs(_pitch)))
             IsPlaying = false;

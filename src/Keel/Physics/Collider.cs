@@ -60,9 +60,9 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's box in its own object's frame (before the object's scale).</summary>
     internal abstract void GetLocalBox(out Vector3 center, out Vector3 size);
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
 
-    protected internal override void OnDisable() => World?.RemoveCollider(this);
+    protected override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Called by subclasses when their shape changes; the body is rebuilt at the next physics step.</summary>
     protected void GeometryChanged() => World?.ColliderChanged(this);

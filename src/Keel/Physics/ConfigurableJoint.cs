@@ -126,9 +126,9 @@ public sealed class ConfigurableJoint : Behaviour
 
     internal IReadOnlyList<Constraint> Constraints => _constraints;
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddJoint(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddJoint(this);
 
-    protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveJoint(this);
+    protected override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveJoint(this);
 
     /// <summary>At the start of a physics step: (re)connects when something changed since the last one.</summary>
     internal void Sync(PhysicsWorld world)

@@ -213,7 +213,7 @@ public sealed class Rigidbody : Behaviour
         PendingImpulse = PendingVelocityChange = PendingAngularImpulse = PendingAngularVelocityChange = Vector3.Zero;
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddBody(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddBody(this);
 
-    protected internal override void OnDisable() => World?.RemoveBody(this);
+    protected override void OnDisable() => World?.RemoveBody(this);
 }

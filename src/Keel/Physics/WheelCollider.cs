@@ -212,9 +212,9 @@ public sealed class WheelCollider : Behaviour
 
     private void WakeBody() => AttachedRigidbody?.WakeUp();
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddWheel(this);
+    protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddWheel(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         World?.RemoveWheel(this);
         Grounded = false;

@@ -52,6 +52,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Per-runtime singletons (the game's process-wide records live here, so tests get a fresh set).</summary>
     public ServiceSlots Services { get; }
 
+    /// <summary>The user's data folder (store, log, settings); null when the run keeps nothing on disk.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>True without a window: no drawing, no audio device.</summary>
+    public bool Headless { get; set; } = true;
+
+    public Diagnostics.ReportSections Report { get; } = new();
+
     public ISimulation? Simulation { get; set; }
     public IFrameRenderer? Renderer { get; set; }
 

@@ -7,8 +7,8 @@ public sealed class Canvas : Behaviour
 {
     public int SortOrder { get; set; }
 
-    protected internal override void OnEnable() => Runtime.Ui.Register(this);
-    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
+    protected override void OnEnable() => Runtime.Ui.Register(this);
+    protected override void OnDisable() => Runtime.Ui.Unregister(this);
 }
 
 /// <summary>Colour in 0..1 floats (alpha included).</summary>

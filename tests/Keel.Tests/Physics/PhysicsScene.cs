@@ -75,7 +75,7 @@ internal sealed class TriggerLog : Behaviour
 
     public int Count(TriggerPhase phase) => Events.Count(e => e.Phase == phase);
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add((TriggerPhase.Enter, other));
-    protected internal override void OnTriggerStay(Collider other) => Events.Add((TriggerPhase.Stay, other));
-    protected internal override void OnTriggerExit(Collider other) => Events.Add((TriggerPhase.Exit, other));
+    protected override void OnTriggerEnter(Collider other) => Events.Add((TriggerPhase.Enter, other));
+    protected override void OnTriggerStay(Collider other) => Events.Add((TriggerPhase.Stay, other));
+    protected override void OnTriggerExit(Collider other) => Events.Add((TriggerPhase.Exit, other));
 }

@@ -1,0 +1,12 @@
+using DockyardHaul.Content;
+
+namespace DockyardHaul;
+
+/// <summary>Everything the game adds to a fresh runtime before its first scene loads.</summary>
+public static class GameSetup
+{
+    public static void Install(Runtime runtime)
+    {
+        SceneCatalog.Register(runtime);
+    }
+}

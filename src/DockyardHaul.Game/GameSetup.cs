@@ -8,5 +8,6 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         SceneCatalog.Register(runtime);
+        Ads.AdsSetup.Install(runtime);
     }
 }

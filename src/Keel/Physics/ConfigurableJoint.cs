@@ -124,6 +124,8 @@ public sealed class ConfigurableJoint : Behaviour
 
     internal void MarkDirty() => _dirty = true;
 
+    internal IReadOnlyList<Constraint> Constraints => _constraints;
+
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddJoint(this);
 
     protected override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveJoint(this);
@@ -165,11 +167,12 @@ public sealed class ConfigurableJoint : Behaviour
         Vector3 connectedAnchor = connected != null ? connected.Transform.TransformPoint(_connectedAnchor) : _connectedAnchor;
 
         JointFrame frame = JointFrame.Of(Transform.Rotation, _axis, _secondaryAxis);
-        JointBuilder.Linear(world.Jitter, body1, body2, frame, anchor, connectedAnchor, _xMotion, _yMotion, _zMotion, _linearLimit, _constraints);
+        var softness = JointSoftness.For(own, connected);
+        JointBuilder.Linear(world.Jitter, body1, body2, frame, anchor, connectedAnchor, _xMotion, _yMotion, _zMotion, _linearLimit, softness, _constraints);
         JointBuilder.Angular(world.Jitter, body1, body2, frame,
             new AxisRule(_angularXMotion, _lowAngularXLimit, _highAngularXLimit),
             new AxisRule(_angularYMotion, -_angularYLimit, _angularYLimit),
-            new AxisRule(_angularZMotion, -_angularZLimit, _angularZLimit), _constraints);
+            new AxisRule(_angularZMotion, -_angularZLimit, _angularZLimit), softness, _constraints);
 
         _builtOwn = own;
         _builtConnected = connected;

@@ -18,6 +18,32 @@ internal readonly record struct JointFrame(Vector3 X, Vector3 Y, Vector3 Z)
     }
 }
 
+/// <summary>
+/// Compliance of a joint's constraints, scaled to the bodies it joins. Jitter's defaults suit bodies of about
+/// a kilogram; for trucks and containers they would let the joint stretch by decimetres, so the compliance is
+/// made a small fraction of the pair's inverse mass (and inverse inertia) per sub-step.
+/// </summary>
+internal readonly record struct JointSoftness(float Linear, float Angular)
+{
+    private const float Fraction = 1e-5f;
+
+    public static JointSoftness For(Rigidbody own, Rigidbody? connected)
+    {
+        float invMass = InverseMass(own) + (connected != null ? InverseMass(connected) : 0f);
+        float invInertia = InverseInertia(own) + (connected != null ? InverseInertia(connected) : 0f);
+        return new JointSoftness(Fraction * invMass, Fraction * invInertia);
+    }
+
+    private static float InverseMass(Rigidbody rb) => rb.IsKinematic ? 0f : 1f / rb.Mass;
+
+    private static float InverseInertia(Rigidbody rb)
+    {
+        if (rb.IsKinematic) return 0f;
+        var i = rb.InverseInertiaLocal;
+        return (i.M11 + i.M22 + i.M33) / 3f;
+    }
+}
+
 /// <summary>Motion about one joint axis, with its limits in degrees.</summary>
 internal readonly record struct AxisRule(JointMotion Motion, float Low, float High)
 {
@@ -36,7 +62,7 @@ internal readonly record struct AxisRule(JointMotion Motion, float Low, float Hi
     {
         JointMotion.Locked => 0.5f,
         JointMotion.Free => 175f,
-        _ => Math.Clamp(MathF.Max(-Low, High), 0.5f, 175f),
+        _ => Math.Clamp(High, 0.5f, 175f),
     };
 }
 
@@ -45,45 +71,49 @@ internal readonly record struct AxisRule(JointMotion Motion, float Low, float Hi
 /// null body), body 2 the joint's own body.
 /// Linear: all three locked is a ball socket; otherwise each locked or limited axis keeps the anchor on (or
 /// near) a plane across that axis. Angular: all locked is a fixed angle, one axis open is a hinge about it;
-/// with more open axes the rotation is split into twist about z and swing of the z axis, the swing bounded by
-/// an elliptical cone whose semi-axes are the y limit (toward x) and the x limit (toward y). An asymmetric x
-/// limit bounds the swing by the larger of its two sides.
+/// with more open axes the rotation is split into twist about x (bounded by the low and high x limits) and
+/// swing of the x axis, bounded by an elliptical cone whose semi-axes are the y limit and the z limit.
+/// A trailer coupling with x free, y and z limited is thus free to pitch while its yaw and roll are bounded.
 /// </summary>
 internal static class JointBuilder
 {
     public static void Linear(World world, JBody body1, JBody body2, JointFrame frame, Vector3 anchor, Vector3 connectedAnchor,
-        JointMotion x, JointMotion y, JointMotion z, float limit, List<Constraint> into)
+        JointMotion x, JointMotion y, JointMotion z, float limit, JointSoftness softness, List<Constraint> into)
     {
         if (x == JointMotion.Locked && y == JointMotion.Locked && z == JointMotion.Locked)
         {
             var socket = world.CreateConstraint<BallSocket>(body1, body2);
             socket.Initialize(anchor.ToJitter());
             if (connectedAnchor != anchor) socket.Anchor1 = connectedAnchor.ToJitter();
+            socket.Softness = softness.Linear;
             into.Add(socket);
             return;
         }
-        AddPlane(world, body1, body2, frame.X, anchor, connectedAnchor, x, limit, into);
-        AddPlane(world, body1, body2, frame.Y, anchor, connectedAnchor, y, limit, into);
-        AddPlane(world, body1, body2, frame.Z, anchor, connectedAnchor, z, limit, into);
+        AddPlane(world, body1, body2, frame.X, anchor, connectedAnchor, x, limit, softness, into);
+        AddPlane(world, body1, body2, frame.Y, anchor, connectedAnchor, y, limit, softness, into);
+        AddPlane(world, body1, body2, frame.Z, anchor, connectedAnchor, z, limit, softness, into);
     }
 
     private static void AddPlane(World world, JBody body1, JBody body2, Vector3 axis, Vector3 anchor, Vector3 connectedAnchor,
-        JointMotion motion, float limit, List<Constraint> into)
+        JointMotion motion, float limit, JointSoftness softness, List<Constraint> into)
     {
         if (motion == JointMotion.Free) return;
         var plane = world.CreateConstraint<PointOnPlane>(body1, body2);
         var range = motion == JointMotion.Locked ? LinearLimit.Fixed : new LinearLimit(-limit, limit);
         plane.Initialize(axis.ToJitter(), connectedAnchor.ToJitter(), anchor.ToJitter(), range);
+        plane.Softness = softness.Linear;
         into.Add(plane);
     }
 
-    public static void Angular(World world, JBody body1, JBody body2, JointFrame frame, AxisRule x, AxisRule y, AxisRule z, List<Constraint> into)
+    public static void Angular(World world, JBody body1, JBody body2, JointFrame frame, AxisRule x, AxisRule y, AxisRule z,
+        JointSoftness softness, List<Constraint> into)
     {
         int open = (x.Locked ? 0 : 1) + (y.Locked ? 0 : 1) + (z.Locked ? 0 : 1);
         if (open == 0)
         {
             var fixedAngle = world.CreateConstraint<FixedAngle>(body1, body2);
             fixedAngle.Initialize();
+            fixedAngle.Softness = softness.Angular;
             into.Add(fixedAngle);
             return;
         }
@@ -92,19 +122,24 @@ internal static class JointBuilder
             var (axis, rule) = !x.Locked ? (frame.X, x) : !y.Locked ? (frame.Y, y) : (frame.Z, z);
             var hinge = world.CreateConstraint<HingeAngle>(body1, body2);
             hinge.Initialize(axis.ToJitter(), rule.Limit);
+            hinge.Softness = softness.Angular;
+            hinge.LimitSoftness = softness.Angular;
             into.Add(hinge);
             return;
         }
-        if (!z.Free)
+        if (!x.Free)
         {
             var twist = world.CreateConstraint<TwistAngle>(body1, body2);
-            twist.Initialize(frame.Z.ToJitter(), frame.Z.ToJitter(), z.Limit);
+            twist.Initialize(frame.X.ToJitter(), frame.X.ToJitter(), x.Limit);
+            twist.Softness = softness.Angular;
             into.Add(twist);
         }
-        if (x.Free && y.Free) return;
+        if (y.Free && z.Free) return;
+        // Tilting the x axis toward z is a turn about y; tilting it toward y is a turn about z.
         var cone = world.CreateConstraint<EllipticalConeLimit>(body1, body2);
-        cone.Initialize(frame.Z.ToJitter(), frame.X.ToJitter(),
-            AngularLimit.FromDegree(0f, y.ConeDegrees), AngularLimit.FromDegree(0f, x.ConeDegrees));
+        cone.Initialize(frame.X.ToJitter(), frame.Z.ToJitter(),
+            AngularLimit.FromDegree(0f, y.ConeDegrees), AngularLimit.FromDegree(0f, z.ConeDegrees));
+        cone.Softness = softness.Angular;
         into.Add(cone);
     }
 }

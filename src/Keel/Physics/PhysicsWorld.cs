@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
         Jitter = new World
         {
             Gravity = DefaultGravity.ToJitter(),
-            SubstepCount = 2,
+            SubstepCount = 4,
             AllowDeactivation = true,
         };
         _filter = new CollisionFilter();
@@ -65,6 +65,17 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
 
     internal World Jitter { get; }
     internal Runtime Runtime => _runtime;
+
+    /// <summary>Whether bodies that have rested for a second stop being simulated until something touches or pushes them.</summary>
+    public bool AllowSleeping
+    {
+        get => Jitter.AllowDeactivation;
+        set
+        {
+            Jitter.AllowDeactivation = value;
+            if (!value) foreach (var rb in _bodies) rb.JitterBody!.SetActivationState(true);
+        }
+    }
 
     /// <summary>Number of steps taken so far.</summary>
     public long StepCount { get; private set; }

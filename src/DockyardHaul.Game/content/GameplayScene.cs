@@ -3,6 +3,7 @@ using DockyardHaul.Content.Hud;
 using DockyardHaul.Content.Levels;
 using DockyardHaul.Content.Sounds;
 using DockyardHaul.Content.Town;
+using DockyardHaul.Content.Vehicles;
 using DockyardHaul.Game;
 using Keel.Audio;
 using Keel.Rendering;
@@ -46,13 +47,16 @@ public static class GameplayScene
         c.Levels = GameplayLevels.Build(runtime, levels.Transform, traffic);
         PlaceVehicles(runtime, c);
 
-        var camera = new SceneObject(runtime, "MainCamera") { Tag = "MainCamera" };
-        var view = camera.AddComponent<Camera>();
-        view.FieldOfView = 60f;
+        var camera = ChaseCameraFactory.Build(runtime);
+        var view = camera.GetComponent<Camera>()!;
         view.Far = 900f;
         view.CullingMask = ~(1 << MiniMapIcon.Layer);
-        camera.AddComponent<FollowCameraStandIn>().Controller = c;
         c.MainCamera = camera;
+        var controls = camera.GetComponent<DrivingControls>()!;
+        c.TruckControls = controls.TruckControls;
+        c.Buttons = controls.Buttons;
+        c.SteerWheelOBJ = controls.SteerWheelOBJ;
+        c.AcceloOBJ = controls.AcceloOBJ;
 
         var miniMapTexture = new RenderTexture(GameplayHud.MiniMapPixels, GameplayHud.MiniMapPixels);
         c.SmallMiniMap = BuildMiniMap(runtime, c, miniMapTexture);

@@ -256,7 +256,7 @@ public class BikeCameraTests
         {
             bike.ChanegeInput(3);
             Assert.Equal(3, runtime.Prefs.GetInt("ControlType", 0));
-            Assert.Equal(3, Game.UserData.Instance.controlType);
+            Assert.Equal(3, global::DockyardHaul.Game.UserData.Instance.controlType);
         }
     }
 

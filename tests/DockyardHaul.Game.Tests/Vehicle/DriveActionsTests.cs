@@ -14,7 +14,7 @@ public class DriveActionsTests
     private static (Runtime, CarController, DrivingControls) Rig(int controlType = 1)
     {
         var runtime = new Runtime();
-        Game.UserData.Instance.controlType = controlType;
+        global::DockyardHaul.Game.UserData.Instance.controlType = controlType;
         var rig = ChaseCameraFactory.Build(runtime).GetComponent<DrivingControls>()!;
         rig.ShowControlType(controlType);
         var car = TestCars.Build(runtime);

@@ -147,7 +147,7 @@ public class InputAndEffectsTests
     {
         using var runtime = new Runtime();
         var car = TestCars.Build(runtime);
-        Game.UserData.Instance.controlType = Inputs.TiltControl;
+        global::DockyardHaul.Game.UserData.Instance.controlType = Inputs.TiltControl;
         runtime.Input.Acceleration = new Vector3(0.35f, -1f, 0f);
 
         car.inputs.Main(car);
@@ -163,7 +163,7 @@ public class InputAndEffectsTests
     {
         using var runtime = new Runtime();
         var car = TestCars.Build(runtime);
-        Game.UserData.Instance.controlType = Inputs.WheelControl;
+        global::DockyardHaul.Game.UserData.Instance.controlType = Inputs.WheelControl;
         car.SteeringWheel = new SceneObject(runtime, "Wheel").AddComponent<SteeringWheel>();
         car.SteeringWheel.wheelAngle = -25f;
 

@@ -13,10 +13,14 @@ public sealed record VehicleSpec(
     float SuspensionDistance = 0.3f,
     float Spring = 150000f,
     float Damper = 12000f,
-    float TargetPosition = 0.5f)
+    float TargetPosition = 0.5f,
+    float? MountHeight = null)
 {
+    /// <summary>Height of the wheel mounts in the body's frame; by default the underside of the chassis.</summary>
+    public float WheelMountHeight => MountHeight ?? -ChassisSize.Y / 2f;
+
     /// <summary>Height of the body's origin above the ground when it stands at rest on level ground.</summary>
-    public float RideHeight => WheelRadius + SuspensionDistance * (1f - TargetPosition) + ChassisSize.Y / 2f;
+    public float RideHeight => WheelRadius + SuspensionDistance * (1f - TargetPosition) - WheelMountHeight;
 }
 
 /// <summary>
@@ -42,7 +46,7 @@ public static class VehicleRig
             foreach (float side in Sides)
             {
                 var mount = new SceneObject(runtime, $"{name} wheel {(side < 0 ? "L" : "R")}{z:0.#}", root.Transform);
-                mount.Transform.LocalPosition = new Vector3(side * spec.TrackWidth / 2f, -spec.ChassisSize.Y / 2f, z);
+                mount.Transform.LocalPosition = new Vector3(side * spec.TrackWidth / 2f, spec.WheelMountHeight, z);
                 var wheel = mount.AddComponent<WheelCollider>();
                 wheel.Radius = spec.WheelRadius;
                 wheel.Mass = spec.WheelMass;

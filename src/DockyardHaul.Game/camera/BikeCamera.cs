@@ -69,7 +69,8 @@ public sealed class BikeCamera : Behaviour
         if (!CarConTarget.IsAlive()) return;
         CarControllerScript = CarConTarget.GetComponent<CarController>();
         // The follow point is a child of the vehicle, so its body is found above it.
-        myRigidbody ??= target.Object.GetComponentInParent<IVehicleBody>();
+        myRigidbody ??= target.Object.GetComponentInParent<CarController>()?.body;
+        if (LineOfSight == null && Runtime.Simulation is Keel.Physics.PhysicsWorld world) LineOfSight = new PhysicsLineOfSight(world);
 
         var input = Runtime.Input;
         float dt = Runtime.Time.DeltaTime;

@@ -55,7 +55,7 @@ public sealed partial class CarController : Behaviour
 
     protected override void Awake()
     {
-        body ??= GetComponent<IVehicleBody>();
+        body ??= GetComponent<Keel.Physics.Rigidbody>() is { } rb ? new RigidBodyAdapter(rb) : GetComponent<IVehicleBody>();
     }
 
     protected override void OnEnable()

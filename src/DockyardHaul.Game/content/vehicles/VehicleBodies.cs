@@ -16,7 +16,9 @@ internal static class VehicleBodies
         Vector3 Hitch,
         Vector3 CamTarget,
         Vector3 DriverEye,
-        float CabTop);
+        float CabTop,
+        float CabFront,
+        float CabRear);
 
     public static Mounts Build(PaintShop shop, VehicleTuning t) => t.Body switch
     {
@@ -53,7 +55,8 @@ internal static class VehicleBodies
         FifthWheel(s, r, rearAxle + 0.2f);
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, rearAxle + 0.2f),
-            new(0, cabFloor + cabHeight * 0.6f, cabZ), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight);
+            new(0, cabFloor + cabHeight * 0.6f, cabZ), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight,
+            front, front - cabLength);
     }
 
     private static Mounts LongNose(PaintShop s, VehicleTuning t, bool heavy)
@@ -100,7 +103,8 @@ internal static class VehicleBodies
         }
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, (midAxle + rearAxle) / 2f + 0.15f),
-            new(0, cabFloor + cabHeight * 0.6f, cabZ - 0.5f), new(-0.45f, cabFloor + 1.4f, cabZ + 0.3f), cabFloor + cabHeight);
+            new(0, cabFloor + cabHeight * 0.6f, cabZ - 0.5f), new(-0.45f, cabFloor + 1.4f, cabZ + 0.3f), cabFloor + cabHeight,
+            cabFront, cabZ - cabLength / 2f - 1.0f);
     }
 
     private static Mounts ForkLift(PaintShop s, VehicleTuning t)
@@ -129,7 +133,7 @@ internal static class VehicleBodies
         s.CylinderY(F.Dark, new(0.45f, r + 1.05f, rear + 0.6f), 0.04f, 0.5f, 8);
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.3f, rear),
-            new(0, r + 1.2f, 0f), new(0, r + 1.6f, -0.3f), guardTop);
+            new(0, r + 1.2f, 0f), new(0, r + 1.6f, -0.3f), guardTop, 0.45f, -0.8f);
     }
 
     /// <summary>The fork carriage with its two tines, built at the carriage's own origin (fork tips toward +Z).</summary>

@@ -42,6 +42,7 @@ public static class VehicleFactory
         BuildSounds(runtime, root, car, tuning);
         BuildTriggers(runtime, root, tuning, mounts);
         if (tuning.Body == VehicleBody.ForkLift) BuildFork(runtime, root, car, tuning);
+        VehiclePhysics.Attach(root, car, tuning, mounts);
         DashboardFactory.Build(runtime, root, car);
 
         root.SetActive(true);
@@ -181,6 +182,7 @@ public static class VehicleFactory
         arms.Tag = LifterArmsTag;
         VehicleBodies.ForkTines(shop);
         shop.Emit(runtime, arms.Transform);
+        VehiclePhysics.AttachForks(arms);
         car.LiftObj = fork;
         car.liftSpeed = 1.5f;
         car.liftbuttons = ForkliftControlsFactory.Build(runtime, root, car);

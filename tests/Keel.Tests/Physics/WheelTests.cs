@@ -133,6 +133,45 @@ public class WheelTests
     }
 
     [Fact]
+    public void Locked_wheels_skid_to_a_stop_over_the_sliding_distance()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(new Vector3(2000f, 1f, 2000f));
+        var (body, wheels) = Build(scene);
+        scene.Seconds(1f);
+        body.Velocity = body.Transform.Forward * 20f;
+        foreach (var w in wheels) w.AngularSpeed = 20f / Truck.WheelRadius;
+        scene.Step();
+
+        Vector3 start = body.Transform.Position;
+        foreach (var w in wheels) w.BrakeTorque = 30000f;
+        scene.Seconds(6f);
+        float distance = Vector3.Distance(start, body.Transform.Position);
+        float sliding = 20f * 20f / (2f * TyreFriction.DefaultForward.SlideGrip * 9.81f);
+        Assert.InRange(distance, sliding * 0.85f, sliding * 1.15f);
+        Assert.True(body.Velocity.Length() < 0.01f);
+        Assert.All(wheels, w => Assert.Equal(0f, w.Rpm));
+    }
+
+    [Fact]
+    public void Torque_beyond_grip_spins_the_driven_wheels()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(new Vector3(2000f, 1f, 2000f));
+        var (body, wheels) = Build(scene);
+        scene.Seconds(1f);
+        for (int i = 0; i < 50; i++)
+        {
+            wheels[2].MotorTorque = wheels[3].MotorTorque = 20000f;
+            scene.Step();
+        }
+        float groundRpm = ForwardSpeed(body) / Truck.WheelRadius * 60f / (2f * MathF.PI);
+        Assert.True(wheels[2].Rpm > 3f * groundRpm && wheels[3].Rpm > 3f * groundRpm, $"driven {wheels[2].Rpm} rpm at ground {groundRpm} rpm");
+        Assert.InRange(wheels[0].Rpm, groundRpm * 0.9f, groundRpm * 1.1f); // the free wheels just roll
+        Assert.True(wheels[2].TryGetGroundHit(out var hit) && hit.ForwardSlip > 0.5f);
+    }
+
+    [Fact]
     public void Bad_inputs_are_refused_and_the_vehicle_stays_sound()
     {
         using var scene = new PhysicsScene();

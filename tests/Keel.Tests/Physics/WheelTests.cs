@@ -78,18 +78,24 @@ public class WheelTests
         Assert.True(Vector3.Cross(drop, wheels[0].Transform.Up).Length() < 1e-3f);
     }
 
-    // Without sleeping the tyres alone must hold the vehicle; with it, the vehicle must also wake and rest cleanly.
+    // Without sleeping the tyres alone must hold the vehicle, at any sub-step setting; with it, the vehicle must
+    // also come to rest cleanly.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Braked_on_a_ten_percent_slope_it_stays_put_for_a_minute(bool sleeping)
+    [InlineData(false, 1)]
+    [InlineData(false, 20)]
+    [InlineData(true, 10)]
+    public void Braked_on_a_ten_percent_slope_it_stays_put_for_a_minute(bool sleeping, int substeps)
     {
         using var scene = new PhysicsScene();
         scene.World.AllowSleeping = sleeping;
         var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(0.1f)); // rises toward +z
         scene.Ground(rotation: slope, position: Vector3.Transform(new Vector3(0f, -0.5f, 0f), slope));
         var (body, wheels) = Build(scene, slope);
-        foreach (var w in wheels) w.BrakeTorque = 7500f;
+        foreach (var w in wheels)
+        {
+            w.BrakeTorque = 7500f;
+            w.ConfigureVehicleSubsteps(5f, substeps, substeps);
+        }
         scene.Seconds(3f);
 
         Vector3 start = body.Transform.Position;

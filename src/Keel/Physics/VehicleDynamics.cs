@@ -58,10 +58,11 @@ internal static class VehicleDynamics
         if (!body.IsActive) body.SetActivationState(true);
     }
 
+    /// <summary>Whether some wheel's motor would turn it against its brake and rolling resistance (wakes a resting vehicle).</summary>
     private static bool AnyDrive(List<WheelCollider> wheels)
     {
         foreach (var w in wheels)
-            if (w.MotorTorque != 0f && MathF.Abs(w.MotorTorque) > w.BrakeTorque) return true;
+            if (MathF.Abs(w.MotorTorque) > w.BrakeTorque + w.RollingResistance * w.LastLoad * w.Radius) return true;
         return false;
     }
 

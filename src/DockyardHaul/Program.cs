@@ -1,6 +1,61 @@
+using Keel.Desktop;
+
 namespace DockyardHaul.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out string? error, out bool helpShown);
+        if (helpShown) return 0;
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return CommandLine.UsageExitCode;
+        }
+
+        DesktopHost? host = null;
+        if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), new Keel.Diagnostics.Log(), out host, out string reason))
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage(reason));
+            return DesktopHost.NoDisplayExitCode;
+        }
+
+        using (host)
+        using (var app = new GameApp(options))
+        {
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                app.RequestStop();
+                host?.RequestStop();
+            };
+            if (!app.LoadFirstScene())
+            {
+                app.Finish();
+                return CommandLine.UsageExitCode;
+            }
+            if (host == null)
+            {
+                app.RunHeadless();
+            }
+            else
+            {
+                if (options.ScreenshotPath != null && options.Frames != null) host.RequestScreenshot(options.ScreenshotPath);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                host.Run(app.Runtime, options.Frames ?? int.MaxValue, app.RunOneFrame);
+                app.Stats.WallSeconds = clock.Elapsed.TotalSeconds;
+            }
+            // Closing the window ends here too: progress saved, report written.
+            app.Finish();
+        }
+        return 0;
+    }
+
+    private static DesktopOptions ToDesktop(LaunchOptions o) => new()
+    {
+        Width = o.Width,
+        Height = o.Height,
+        Fullscreen = o.Fullscreen,
+    };
 }

@@ -57,15 +57,20 @@ public sealed class AudioSource : Behaviour
     /// <summary>A one-off sound that does not interrupt the source's own clip.</summary>
     public void PlayOneShot(AudioClip clip) => Runtime.Services.GetOrCreate(() => new OneShots()).Queue(this, clip);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
+        AudioRegistry.Of(Runtime).Add(this);
         if (PlayOnEnable) Play();
     }
 
-    protected internal override void OnDisable() => IsPlaying = false;
+    protected override void OnDisable()
+    {
+        IsPlaying = false;
+        AudioRegistry.Of(Runtime).Remove(this);
+    }
 
     /// <summary>Non-looping clips end by themselves.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (IsPlaying && !Loop && Clip != null && Runtime.Time.UnscaledTime - StartedAt > Clip.Length / MathF.Max(0.05f, MathF.Abs(_pitch)))
             IsPlaying = false;
@@ -86,4 +91,17 @@ public sealed class OneShots
         into.AddRange(_queue);
         _queue.Clear();
     }
+}
+
+/// <summary>The audio sources of a runtime that are active and enabled (the audio backend's work list).</summary>
+public sealed class AudioRegistry
+{
+    private readonly List<AudioSource> _sources = new();
+
+    public static AudioRegistry Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new AudioRegistry());
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Add(AudioSource s) => _sources.Add(s);
+    internal void Remove(AudioSource s) => _sources.Remove(s);
 }

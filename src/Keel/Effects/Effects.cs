@@ -58,7 +58,7 @@ public sealed class Animator : Behaviour
     public void SetFloat(string name, float value) => _floats[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_current?.Next is { } next && Runtime.Time.GameTime - _enteredAt >= _current.Length) Enter(next);
     }

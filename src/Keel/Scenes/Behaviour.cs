@@ -17,6 +17,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartPending;
     internal bool IsEnabledAndActiveState;
+
+    // Started and active-and-enabled in one flag: the per-frame passes test only this.
+    internal bool Ticking;
     internal CallbackSet Callbacks;
 
     public bool Enabled
@@ -33,17 +36,30 @@ public abstract class Behaviour : Component
     /// <summary>True while enabled on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsEnabledAndActiveState;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    // The runtime's entry points into the callbacks (subclasses in any assembly override them as protected).
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>Starts a routine and runs it up to its first wait. It ends when this object is deactivated or destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine)

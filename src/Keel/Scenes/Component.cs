@@ -4,25 +4,34 @@ namespace Keel.Scenes;
 public abstract class Component
 {
     private SceneObject? _object;
+    private Runtime? _runtime;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; create components with SceneObject.AddComponent.");
     public Transform Transform => Object.Transform;
-    public Runtime Runtime => Object.Runtime;
+    public Runtime Runtime => _runtime ?? Object.Runtime;
     public string Name => Object.Name;
     public string Tag => Object.Tag;
     public bool IsDestroyed { get; internal set; }
 
-    internal void Attach(SceneObject owner) => _object = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _object = owner;
+        _runtime = owner.Runtime;
+    }
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
 
     /// <summary>Called once right after the component is attached, before any callback (engine components register here).</summary>
-    protected internal virtual void OnAttached() { }
+    protected virtual void OnAttached() { }
+
+    internal void CallOnAttached() => OnAttached();
 
     /// <summary>Called once when the component is removed for good (engine components unregister here).</summary>
-    protected internal virtual void OnDetached() { }
+    protected virtual void OnDetached() { }
+
+    internal void CallOnDetached() => OnDetached();
 
     public override string ToString() => $"{GetType().Name} on '{_object?.Name}'";
 }

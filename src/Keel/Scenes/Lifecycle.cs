@@ -12,6 +12,10 @@ public sealed class Lifecycle
     private readonly Runtime _runtime;
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // Only behaviours that override a pass are in its list, so empty callbacks cost nothing per frame.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _pendingObjectDestroys = new();
@@ -38,6 +42,9 @@ public sealed class Lifecycle
     {
         b.Callbacks = CallbackScanner.For(b.GetType());
         _behaviours.Add(b);
+        if ((b.Callbacks & CallbackSet.Update) != 0) _updaters.Add(b);
+        if ((b.Callbacks & CallbackSet.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((b.Callbacks & CallbackSet.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (b.Object.ActiveInHierarchy) Activate(b);
     }
 
@@ -79,7 +86,7 @@ public sealed class Lifecycle
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
         }
         RefreshEnabledState(b);
@@ -90,9 +97,10 @@ public sealed class Lifecycle
         bool now = !b.IsDestroyed && b.Enabled && b.Object.ActiveInHierarchy && b.Awoken;
         if (now == b.IsEnabledAndActiveState) return;
         b.IsEnabledAndActiveState = now;
+        b.Ticking = now && b.Started;
         if (now)
         {
-            Call(b, static x => x.OnEnable(), "OnEnable");
+            Call(b, static x => x.CallOnEnable(), "OnEnable");
             if (!b.Started && !b.StartPending && b.IsEnabledAndActiveState)
             {
                 b.StartPending = true;
@@ -101,7 +109,7 @@ public sealed class Lifecycle
         }
         else
         {
-            Call(b, static x => x.OnDisable(), "OnDisable");
+            Call(b, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -119,43 +127,48 @@ public sealed class Lifecycle
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsEnabledAndActiveState) continue; // re-queued by its next enable
                 b.Started = true;
-                Call(b, static x => x.Start(), "Start");
+                b.Ticking = b.IsEnabledAndActiveState;
+                Call(b, static x => x.CallStart(), "Start");
+                b.Ticking = b.IsEnabledAndActiveState && !b.IsDestroyed;
             }
         }
     }
 
     internal void RunFixedUpdates()
     {
-        int n = _behaviours.Count;
+        var list = _fixedUpdaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if ((b.Callbacks & CallbackSet.FixedUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
-            try { b.FixedUpdate(); }
+            var b = list[i];
+            if (!b.Ticking) continue;
+            try { b.CallFixedUpdate(); }
             catch (Exception e) { Report(b, "FixedUpdate", e); }
         }
     }
 
     internal void RunUpdates()
     {
-        int n = _behaviours.Count;
+        var list = _updaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if ((b.Callbacks & CallbackSet.Update) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
-            try { b.Update(); }
+            var b = list[i];
+            if (!b.Ticking) continue;
+            try { b.CallUpdate(); }
             catch (Exception e) { Report(b, "Update", e); }
         }
     }
 
     internal void RunLateUpdates()
     {
-        int n = _behaviours.Count;
+        var list = _lateUpdaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if ((b.Callbacks & CallbackSet.LateUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
-            try { b.LateUpdate(); }
+            var b = list[i];
+            if (!b.Ticking) continue;
+            try { b.CallLateUpdate(); }
             catch (Exception e) { Report(b, "LateUpdate", e); }
         }
     }
@@ -166,9 +179,9 @@ public sealed class Lifecycle
         {
             switch (phase)
             {
-                case TriggerPhase.Enter: b.OnTriggerEnter(other); break;
-                case TriggerPhase.Stay: b.OnTriggerStay(other); break;
-                default: b.OnTriggerExit(other); break;
+                case TriggerPhase.Enter: b.CallTriggerEnter(other); break;
+                case TriggerPhase.Stay: b.CallTriggerStay(other); break;
+                default: b.CallTriggerExit(other); break;
             }
         }
         catch (Exception e) { Report(b, "OnTrigger" + phase, e); }
@@ -223,17 +236,18 @@ public sealed class Lifecycle
     {
         if (c is Behaviour b)
         {
+            b.Ticking = false;
             if (b.IsEnabledAndActiveState)
             {
                 b.IsEnabledAndActiveState = false;
-                Call(b, static x => x.OnDisable(), "OnDisable");
+                Call(b, static x => x.CallOnDisable(), "OnDisable");
             }
             _runtime.Scheduler.CancelAll(b);
             _runtime.Scheduler.StopAll(b);
-            if (b.Awoken) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            if (b.Awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         }
         c.IsDestroyed = true;
-        try { c.OnDetached(); }
+        try { c.CallOnDetached(); }
         catch (Exception e) { _runtime.Log.Error($"{c.GetType().Name} on '{c.Object.Name}' failed while being removed: {e.Message}"); }
     }
 
@@ -269,6 +283,9 @@ public sealed class Lifecycle
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
     }
 

@@ -73,7 +73,7 @@ public sealed class SceneObject
         ThrowIfDestroyed();
         component.Attach(this);
         _components.Add(component);
-        component.OnAttached();
+        component.CallOnAttached();
         if (component is Behaviour b) Runtime.Lifecycle.Added(b);
         return component;
     }

@@ -7,8 +7,8 @@ public sealed class Canvas : Behaviour
 {
     public int SortOrder { get; set; }
 
-    protected internal override void OnEnable() => Runtime.Ui.Register(this);
-    protected internal override void OnDisable() => Runtime.Ui.Unregister(this);
+    protected override void OnEnable() => Runtime.Ui.Register(this);
+    protected override void OnDisable() => Runtime.Ui.Unregister(this);
 }
 
 /// <summary>Colour in 0..1 floats (alpha included).</summary>
@@ -100,6 +100,9 @@ public sealed class Label : UiElement
     public float FontSize { get; set; } = 24f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
+
+    /// <summary>Draws with the bold face (titles, figures).</summary>
+    public bool Bold { get; set; }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial }

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Keel.Diagnostics;
+using Keel.Platform;
+using Keel.Scenes;
+using Keel.Storage;
+
+namespace DockyardHaul.App;
+
+/// <summary>Builds the runtime for a launch (data folder, log, store, game content) and runs its frame loop.</summary>
+public sealed class GameApp : IDisposable
+{
+    public const string LogFileName = "dockyardhaul.log";
+    public const double HeadlessFrameSeconds = 1.0 / 60.0;
+
+    private readonly LaunchOptions _options;
+    private readonly PreferenceStore? _store;
+    private readonly RunStats _stats = new();
+    private volatile bool _stopRequested;
+
+    public GameApp(LaunchOptions options, Log? log = null)
+    {
+        _options = options;
+        Log = log ?? new Log();
+        string dataDir = options.ResolveDataDirectory();
+        Log.AttachFile(Path.Combine(dataDir, LogFileName));
+        _store = PreferenceStore.Open(dataDir, Log);
+        var platform = new DesktopPlatform(Log, options.Headless);
+        Runtime = new Runtime(Log, _store, platform, options.Seed)
+        {
+            DataDirectory = dataDir,
+            Headless = options.Headless,
+        };
+        foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
+        if (options.Prefs.Count > 0) _store.Save();
+        GameSetup.Install(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public Log Log { get; }
+    public RunStats Stats => _stats;
+
+    /// <summary>Asks the loop to end after the current frame (Ctrl+C, window closed).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>Loads the first scene the options ask for: a level chosen on the command line, or a build index (default 0).</summary>
+    /// <returns>False when a directly chosen level or truck does not exist (already logged).</returns>
+    public bool LoadFirstScene()
+    {
+        if (_options.Level is int level && _options.Vehicle is int vehicle)
+        {
+            return DockyardHaul.Game.DirectStart.Apply(Runtime, level, vehicle);
+        }
+        Runtime.Scenes.LoadNow(_options.Scene ?? 0);
+        return true;
+    }
+
+    /// <summary>Runs the headless loop: each frame is 1/60 s of game time, as fast as the machine goes.</summary>
+    public void RunHeadless()
+    {
+        var clock = Stopwatch.StartNew();
+        int limit = _options.Frames ?? int.MaxValue;
+        while (_stats.Frames < limit && !_stopRequested && !Runtime.Platform.QuitRequested)
+            RunOneFrame(HeadlessFrameSeconds);
+        _stats.WallSeconds = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>One frame of the loop with its allocation measured.</summary>
+    public void RunOneFrame(double realSeconds)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Runtime.Frame(realSeconds);
+        _stats.FrameDone(GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public bool ShouldStop(int frameLimit) => _stats.Frames >= frameLimit || _stopRequested || Runtime.Platform.QuitRequested;
+
+    /// <summary>End of the run: progress saved, report written.</summary>
+    public void Finish()
+    {
+        Runtime.Prefs.Save();
+        if (_options.ReportPath != null)
+        {
+            try { RunReport.Write(_options.ReportPath, Runtime, _stats); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Report '{_options.ReportPath}' could not be written: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _store?.Dispose();
+        Runtime.Dispose();
+        Log.Dispose();
+    }
+}

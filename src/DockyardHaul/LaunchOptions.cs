@@ -1,0 +1,30 @@
+namespace DockyardHaul.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int? Scene { get; init; }
+    public string? DataDirectory { get; init; }
+    public string? ReportPath { get; init; }
+    public IReadOnlyList<KeyValuePair<string, int>> Prefs { get; init; } = [];
+    public int Seed { get; init; }
+    public int? Level { get; init; }
+    public int? Vehicle { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/DockyardHaul, else ~/.local/share/DockyardHaul.</summary>
+    public string ResolveDataDirectory()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "DockyardHaul");
+    }
+}

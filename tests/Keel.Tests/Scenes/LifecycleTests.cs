@@ -1,0 +1,190 @@
+using Keel.Scenes;
+
+namespace Keel.Tests.Scenes;
+
+public class LifecycleTests
+{
+    private static (Runtime, List<string>) Fresh() => (new Runtime(), new List<string>());
+
+    [Fact]
+    public void FirstFrameRunsCallbacksInContractOrder()
+    {
+        var (rt, journal) = Fresh();
+        new SceneObject("a").AddComponent(new Probe { Journal = journal });
+        Assert.Equal(new[] { "p.awake", "p.enable" }, journal);
+
+        rt.Frame(0.02);
+        Assert.Equal(new[] { "p.awake", "p.enable", "p.start", "p.fixed", "p.update", "p.late" }, journal);
+    }
+
+    [Fact]
+    public void InactiveObjectIsAwokenOnlyWhenActivatedAndStartsBeforeItsFirstUpdate()
+    {
+        var (rt, journal) = Fresh();
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        obj.AddComponent(new Probe { Journal = journal });
+        rt.Frame(0.02);
+        Assert.Empty(journal);
+
+        // Activated in the middle of another behaviour's update: starts next frame, before its update.
+        var activator = new SceneObject("b").AddComponent(new Probe { Label = "b", OnUpdate = _ => obj.SetActive(true) });
+        rt.Frame(0.02);
+        Assert.Equal(new[] { "p.awake", "p.enable" }, journal);
+        activator.OnUpdate = null;
+        rt.Frame(0.02);
+        Assert.Equal(new[] { "p.awake", "p.enable", "p.start", "p.fixed", "p.update", "p.late" }, journal);
+    }
+
+    [Fact]
+    public void DisabledBehaviourIsAwokenButNotEnabledOrStarted()
+    {
+        var (rt, journal) = Fresh();
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        var p = obj.AddComponent(new Probe { Journal = journal });
+        p.Enabled = false;
+        obj.SetActive(true);
+        rt.RunFrames(2);
+        Assert.Equal(new[] { "p.awake" }, journal);
+        p.Enabled = true;
+        rt.Frame(0.02);
+        Assert.Equal(new[] { "p.awake", "p.enable", "p.start", "p.fixed", "p.update", "p.late" }, journal);
+    }
+
+    [Fact]
+    public void DestroyMidFrameTakesEffectAtEndOfFrameAndImmediateDestroyAtOnce()
+    {
+        var (rt, journal) = Fresh();
+        var victim = new SceneObject("victim");
+        victim.AddComponent(new Probe { Journal = journal, Label = "v" });
+        var killer = new SceneObject("killer").AddComponent(new Probe { Label = "k", OnUpdate = _ => rt.Destroy(victim) });
+        rt.Frame(0.02);
+        // Still got its late update this frame, then disable and destroy at the end.
+        Assert.Equal(new[] { "v.awake", "v.enable", "v.start", "v.fixed", "v.update", "v.late", "v.disable", "v.destroy" }, journal);
+        Assert.False(victim.IsAlive());
+        Assert.Throws<DestroyedObjectException>(() => victim.SetActive(true));
+
+        journal.Clear();
+        var now = new SceneObject("now");
+        var child = new SceneObject("child", now.Transform);
+        child.AddComponent(new Probe { Journal = journal, Label = "c" });
+        rt.DestroyImmediate(now);
+        Assert.Equal(new[] { "c.awake", "c.enable", "c.disable", "c.destroy" }, journal);
+        Assert.False(child.IsAlive());
+        Assert.Null(rt.Find("child"));
+        _ = killer;
+    }
+
+    [Fact]
+    public void DeactivatingParentDisablesChildrenAndReactivationEnablesThemAgain()
+    {
+        var (rt, journal) = Fresh();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform);
+        child.AddComponent(new Probe { Journal = journal });
+        rt.Frame(0.02);
+        journal.Clear();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        rt.Frame(0.02);
+        parent.SetActive(true);
+        rt.Frame(0.02);
+        Assert.Equal(new[] { "p.disable", "p.enable", "p.fixed", "p.update", "p.late" }, journal);
+    }
+
+    [Fact]
+    public void FailingBehaviourLogsOneLineAndTheFrameGoesOn()
+    {
+        var (rt, journal) = Fresh();
+        new SceneObject("bad").AddComponent(new Probe { Label = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
+        new SceneObject("good").AddComponent(new Probe { Journal = journal, Label = "good" });
+        rt.Frame(0.02);
+        Assert.Contains("good.late", journal);
+        Assert.Equal(1, rt.Log.Errors);
+        Assert.Contains("'bad'", rt.Log.Recent()[0]);
+    }
+
+    [Fact]
+    public void FindingByTagTypeChildrenAndParents()
+    {
+        var rt = new Runtime();
+        var root = new SceneObject("root") { Tag = "Vehicle" };
+        var hidden = new SceneObject("hidden", root.Transform) { Tag = "Vehicle" };
+        var deep = new SceneObject("deep", hidden.Transform);
+        var probe = deep.AddComponent(new Probe());
+        hidden.SetActive(false);
+
+        Assert.Same(root, rt.FindWithTag("Vehicle"));
+        var all = new List<SceneObject>();
+        rt.FindAllWithTag("Vehicle", all);
+        Assert.Single(all);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Same(probe, root.GetComponentInChildren<Probe>(includeInactive: true));
+        Assert.Null(rt.FindObjectOfType<Probe>());
+        Assert.Same(probe, rt.FindObjectOfType<Probe>(includeInactive: true));
+        Assert.Same(probe, deep.GetComponentInParent<Probe>());
+        Assert.Same(deep.Transform, root.Transform.Find("hidden/deep"));
+    }
+
+    [Fact]
+    public void SceneLoadReplacesObjectsButKeepsSurvivors()
+    {
+        var rt = new Runtime();
+        var journal = new List<string>();
+        rt.Scenes.Register(0, "A", r => new SceneObject(r, "inA").AddComponent(new Probe { Journal = journal, Label = "a" }));
+        rt.Scenes.Register(1, "B", r => new SceneObject(r, "inB"));
+        rt.Scenes.LoadNow(0);
+        var keeper = new SceneObject("keeper");
+        keeper.AddComponent(new Probe { Journal = journal, Label = "k" });
+        keeper.KeepAcrossLoads();
+        rt.Frame(0.02);
+
+        rt.Scenes.LoadScene(1);
+        rt.Scenes.LoadScene(0); // ignored: one change is already pending
+        Assert.Equal(0, rt.Scenes.ActiveIndex);
+        rt.Frame(0.02);
+        Assert.Equal(1, rt.Scenes.ActiveIndex);
+        Assert.Equal("B", rt.Scenes.ActiveName);
+        Assert.Null(rt.Find("inA"));
+        Assert.NotNull(rt.Find("inB"));
+        Assert.True(keeper.IsAlive());
+        Assert.Contains("a.destroy", journal);
+        Assert.DoesNotContain("k.destroy", journal);
+    }
+
+    [Fact]
+    public void BackgroundLoadReportsProgressWhileFramesRunAndFinishesAtOne()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Register(0, "A", r => { });
+        rt.Scenes.Register(1, "B", r => { });
+        rt.Scenes.BackgroundPrepareFrames = 10;
+        rt.Scenes.LoadNow(0);
+        var op = rt.Scenes.LoadSceneAsync(1)!;
+        Assert.Null(rt.Scenes.LoadSceneAsync(0));
+        var seen = new List<float>();
+        while (!op.IsDone)
+        {
+            rt.Frame(1 / 60.0);
+            seen.Add(op.Progress);
+            Assert.True(seen.Count < 100);
+        }
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal(1, rt.Scenes.ActiveIndex);
+        var preparing = seen.Take(seen.Count - 1).ToList();
+        Assert.True(preparing.Count >= 9);
+        Assert.All(preparing, p => Assert.InRange(p, 0f, 0.9f));
+        Assert.Equal(preparing.OrderBy(p => p), preparing);
+    }
+
+    [Fact]
+    public void UnknownSceneIsRefusedWithAnErrorLine()
+    {
+        var rt = new Runtime();
+        rt.Scenes.Register(0, "A", r => { });
+        rt.Scenes.LoadScene(7);
+        Assert.False(rt.Scenes.ChangePending);
+        Assert.Equal(1, rt.Log.Errors);
+    }
+}

@@ -62,6 +62,26 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void After_the_splash_the_main_menu_asks_for_its_banner()
+    {
+        var log = new Log { WriteToConsole = false };
+        using var runtime = NewRuntime(log);
+        runtime.Prefs.SetInt(AdsManager.ConsentKey, 1);
+        runtime.Scenes.LoadNow(0);
+        runtime.RunSeconds(4);
+        Assert.Equal(1, runtime.Scenes.ActiveIndex);
+
+        int guard = 0;
+        while (runtime.Scenes.ActiveIndex != Content.SceneCatalog.MainMenu && guard++ < 1200) runtime.Frame(1.0 / 60);
+        Assert.Equal(Content.SceneCatalog.MainMenu, runtime.Scenes.ActiveIndex);
+        var activity = DockyardHaul.Ads.Networks.AdNetworks.For(runtime).Activity;
+        int mark = activity.Mark;
+        runtime.RunSeconds(0.6);
+        // The main menu's banner request: the preferred network (Audience Network) disposes and reloads its banner.
+        Assert.Contains("AudienceNetwork.CreateBanner(000000000000000_000000000000001, BannerHeight50)", activity.CallsSince(mark));
+    }
+
+    [Fact]
     public void The_consent_dialog_buttons_answer_and_its_link_opens_the_privacy_policy()
     {
         using var rig = new AdsRig().Started();

@@ -55,7 +55,7 @@ public class SilenceTests
         rig.Runtime.Find(AdsManager.AppLovinReceiverObjectName)!.GetComponent<ApplovinCustomEvents>()!.onAppLovinEventReceived("HIDDENINTER");
         rig.Runtime.RunSeconds(3);
 
-        Assert.Equal(1, rig.Runtime.Scenes.ActiveIndex);
+        Assert.NotEqual(0, rig.Runtime.Scenes.ActiveIndex);
         Assert.True(rig.Activity.EventsSince(0).Count > 20);
         Assert.Empty(rig.Lines);
         Assert.Equal(0, rig.Log.Lines);

@@ -9,5 +9,6 @@ public static class GameSetup
     {
         SceneCatalog.Register(runtime);
         Game.GameplayReport.Install(runtime);
+        Ads.AdsSetup.Install(runtime);
     }
 }

@@ -60,12 +60,7 @@ public sealed class TestGame : IDisposable
 
 public static class Contacts
 {
-    public static Collider ColliderOf(SceneObject obj) => obj.GetComponent<Collider>() ?? obj.AddComponent<ContactCollider>();
-}
-
-/// <summary>A collider that only stands for the other party of a trigger contact.</summary>
-public sealed class ContactCollider : Collider
-{
+    public static Collider ColliderOf(SceneObject obj) => obj.GetComponent<Collider>() ?? obj.AddComponent<BoxCollider>();
 }
 
 /// <summary>The ad requests the game made, in order.</summary>

@@ -59,10 +59,15 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnEnable()
     {
+        AudioRegistry.Of(Runtime).Add(this);
         if (PlayOnEnable) Play();
     }
 
-    protected override void OnDisable() => IsPlaying = false;
+    protected override void OnDisable()
+    {
+        IsPlaying = false;
+        AudioRegistry.Of(Runtime).Remove(this);
+    }
 
     /// <summary>Non-looping clips end by themselves.</summary>
     protected override void Update()
@@ -86,4 +91,17 @@ public sealed class OneShots
         into.AddRange(_queue);
         _queue.Clear();
     }
+}
+
+/// <summary>The audio sources of a runtime that are active and enabled (the audio backend's work list).</summary>
+public sealed class AudioRegistry
+{
+    private readonly List<AudioSource> _sources = new();
+
+    public static AudioRegistry Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new AudioRegistry());
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Add(AudioSource s) => _sources.Add(s);
+    internal void Remove(AudioSource s) => _sources.Remove(s);
 }

@@ -11,6 +11,9 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Glowing parts (lights, signs) ignore the sun's shading.</summary>
     public bool Unlit { get; set; }
+
+    protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
 }
 
 /// <summary>An off-screen image a camera draws into and a UI image shows.</summary>
@@ -36,6 +39,9 @@ public sealed class Camera : Behaviour
 
     /// <summary>Layers drawn by this camera (bit per layer).</summary>
     public int CullingMask { get; set; } = ~0;
+
+    protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
 }
 
 public enum LightKind { Directional, Point }
@@ -47,6 +53,9 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
     public Rgba Color { get; set; } = Rgba.White;
     public float Range { get; set; } = 10f;
+
+    protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
 }
 
 /// <summary>Distance fog and sky colours of a scene (one per scene; the first active one counts).</summary>
@@ -58,4 +67,7 @@ public sealed class Atmosphere : Behaviour
     public float FogStart { get; set; } = 120f;
     public float FogEnd { get; set; } = 600f;
     public float Ambient { get; set; } = 0.35f;
+
+    protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
+    protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
 }

@@ -100,6 +100,9 @@ public sealed class Label : UiElement
     public float FontSize { get; set; } = 24f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
+
+    /// <summary>Draws with the bold face (titles, figures).</summary>
+    public bool Bold { get; set; }
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial }

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using Keel.Desktop.Audio;
+using Keel.Desktop.Input;
+using Keel.Desktop.Rendering;
+using Keel.Diagnostics;
+using Keel.Scenes;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Keel.Desktop;
+
+/// <summary>
+/// The game's window: opens it (with audio), draws the runtime into it and runs the frame loop with the real
+/// frame interval until the window is closed, the run's frame limit is reached or a stop is asked for.
+/// The window library allows one window per process, so there is at most one host at a time.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Exit code of a program that wanted a window but found no display.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    private static DesktopHost? _open;
+
+    private readonly Log _log;
+    private readonly DesktopOptions _options;
+    private Runtime? _runtime;
+    private string? _screenshotPath;
+    private volatile bool _stopRequested;
+    private bool _disposed;
+
+    private DesktopHost(DesktopOptions options, Log log)
+    {
+        _options = options;
+        _log = log;
+        Renderer = new FrameRenderer(log);
+        Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
+        Audio = AudioOutput.Open(log, options.Audio);
+    }
+
+    public FrameRenderer Renderer { get; }
+    public DeviceInput Input { get; }
+    public AudioOutput Audio { get; }
+
+    /// <summary>True once the user asked the window to close.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
+    public int Width => GetScreenWidth();
+    public int Height => GetScreenHeight();
+
+    /// <summary>The one line a program prints before it exits with <see cref="NoDisplayExitCode"/>.</summary>
+    public static string NoDisplayMessage(string reason) =>
+        $"Cannot open a window: {reason}. Run with --headless to play without a window.";
+
+    /// <summary>
+    /// Opens the window, or explains in <paramref name="error"/> why it cannot (no display, no OpenGL, a window
+    /// already open). Never crashes the process on a machine without a display.
+    /// </summary>
+    public static bool TryCreate(DesktopOptions options, Log log, [NotNullWhen(true)] out DesktopHost? host, out string error)
+    {
+        host = null;
+        if (_open != null)
+        {
+            error = "a window is already open in this process";
+            return false;
+        }
+        if (!DisplayProbe.IsAvailable(out string reason))
+        {
+            error = reason;
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!IsWindowReady())
+        {
+            error = "the window or its OpenGL 3.3 context could not be created";
+            return false;
+        }
+        // Escape is the game's back key, not a way out of the window.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        host = new DesktopHost(options, log);
+        _open = host;
+        error = "";
+        return true;
+    }
+
+    /// <summary>Draws <paramref name="runtime"/> into this window and reads input into it at the start of its frames.</summary>
+    public void Attach(Runtime runtime)
+    {
+        if (_runtime == runtime) return;
+        Detach();
+        _runtime = runtime;
+        runtime.Renderer = Renderer;
+        runtime.Headless = false;
+        runtime.FrameStarting += PollInput;
+    }
+
+    public void Detach()
+    {
+        if (_runtime == null) return;
+        _runtime.FrameStarting -= PollInput;
+        if (_runtime.Renderer == Renderer) _runtime.Renderer = null;
+        _runtime = null;
+    }
+
+    private void PollInput()
+    {
+        if (_runtime == null) return;
+        if (IsKeyPressed(KeyMap.FullscreenToggle)) ToggleBorderlessWindowed();
+        Input.Poll(_runtime.Input);
+    }
+
+    /// <summary>Saves the last frame of the run as a PNG file (written while that frame is drawn, or at the end).</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Ends the loop after the current frame (Ctrl+C, the game quitting).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    /// <summary>
+    /// Runs frames until the window closes, <paramref name="frameLimit"/> frames have run, <paramref name="stop"/>
+    /// says so or a stop is requested. Each frame gets the real time since the previous one (the first 1/60 s).
+    /// <paramref name="frame"/> runs one frame of that length (default: the runtime's own frame); the audio is
+    /// brought up to date after it. Returns the number of frames run.
+    /// </summary>
+    public int Run(Runtime runtime, int frameLimit = int.MaxValue, Action<double>? frame = null, Func<bool>? stop = null)
+    {
+        Attach(runtime);
+        frame ??= runtime.Frame;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        while (frames < frameLimit && !_stopRequested && !WindowShouldClose() && !runtime.Platform.QuitRequested && stop?.Invoke() != true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = frames == 0 ? 1.0 / 60.0 : now - last;
+            last = now;
+            if (_screenshotPath != null && frames == frameLimit - 1) Renderer.CaptureNextFrame(_screenshotPath);
+            frame(dt);
+            Audio.Update(runtime);
+            frames++;
+        }
+        FinishScreenshot();
+        return frames;
+    }
+
+    /// <summary>
+    /// A run that ended before its frame limit (window closed, stop) still gets its picture: the scene as the
+    /// last frame left it, drawn once more without running anything.
+    /// </summary>
+    private void FinishScreenshot()
+    {
+        if (_screenshotPath == null) return;
+        if (Renderer.LastCapture != _screenshotPath && _runtime != null)
+        {
+            Renderer.CaptureNextFrame(_screenshotPath);
+            Renderer.Render(_runtime);
+        }
+        _screenshotPath = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Detach();
+        Audio.Dispose();
+        Renderer.Dispose();
+        CloseWindow();
+        if (_open == this) _open = null;
+    }
+}

@@ -1,0 +1,100 @@
+using Keel.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using KMouseButton = Keel.Input.MouseButton;
+
+namespace Keel.Desktop.Input;
+
+/// <summary>
+/// Copies the window's keyboard, mouse, gamepad and touch state into the runtime's input at the start of each
+/// frame (the window gathered the events at the previous swap). Window points have the origin top-left; the
+/// core's are bottom-left, y up. The screen size is always written, even when devices are not read.
+/// </summary>
+public sealed class DeviceInput
+{
+    private const int Pad = 0;
+    private readonly Dictionary<int, Vector2> _touchesBefore = new();
+    private readonly Dictionary<int, Vector2> _touchesNow = new();
+
+    /// <summary>
+    /// Read touch points. Off on the desktop: there the window library reports the mouse as touch 0, which
+    /// would press every widget twice.
+    /// </summary>
+    public bool ReadTouches { get; set; }
+
+    /// <summary>Read devices at all (tests write input themselves).</summary>
+    public bool ReadDevices { get; set; } = true;
+
+    public void Poll(InputState input)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        input.ScreenSize = new Vector2(w, h);
+        if (!ReadDevices) return;
+
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var native = KeyMap.Native((Key)k);
+            if (native != KeyboardKey.Null) input.SetKey((Key)k, IsKeyDown(native));
+        }
+        for (int b = 0; b < 3; b++) input.SetMouseButton((KMouseButton)b, IsMouseButtonDown(KeyMap.Native((KMouseButton)b)));
+        Vector2 m = GetMousePosition();
+        input.PointerPosition = new Vector2(m.X, h - m.Y);
+        input.MouseWheel = GetMouseWheelMove();
+
+        ReadGamepad(input);
+        input.Acceleration = Tilt(input);
+        if (ReadTouches) ReadTouchPoints(input, h);
+    }
+
+    private static void ReadGamepad(InputState input)
+    {
+        bool connected = IsGamepadAvailable(Pad);
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            input.LeftStick = input.RightStick = Vector2.Zero;
+            input.LeftTrigger = input.RightTrigger = 0f;
+            for (int b = 0; b < (int)PadButton.Count; b++) input.SetPadButton((PadButton)b, false);
+            return;
+        }
+        // Sticks report down as positive; the core's y is up.
+        input.LeftStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        input.RightStick = new Vector2(GetGamepadAxisMovement(Pad, GamepadAxis.RightX), -GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        // Triggers rest at −1 and read +1 fully pressed.
+        input.LeftTrigger = Math.Clamp((GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) / 2f, 0f, 1f);
+        input.RightTrigger = Math.Clamp((GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) / 2f, 0f, 1f);
+        for (int b = 0; b < (int)PadButton.Count; b++) input.SetPadButton((PadButton)b, IsGamepadButtonDown(Pad, KeyMap.Native((PadButton)b)));
+    }
+
+    /// <summary>A gravity vector of length 1 leaning sideways by the stick or the steering keys (see <see cref="KeyMap"/>).</summary>
+    public static Vector3 Tilt(InputState input)
+    {
+        float x = MathF.Abs(input.LeftStick.X) >= 0.15f ? input.LeftStick.X : 0f;
+        foreach (var k in KeyMap.TiltLeftKeys) if (input.GetKey(k)) { x -= 1f; break; }
+        foreach (var k in KeyMap.TiltRightKeys) if (input.GetKey(k)) { x += 1f; break; }
+        x = Math.Clamp(x, -1f, 1f);
+        return new Vector3(x, -MathF.Sqrt(1f - x * x), 0f);
+    }
+
+    private void ReadTouchPoints(InputState input, int h)
+    {
+        input.ClearTouches();
+        _touchesNow.Clear();
+        int count = GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+        {
+            int id = GetTouchPointId(i);
+            Vector2 p = GetTouchPosition(i);
+            var pos = new Vector2(p.X, h - p.Y);
+            _touchesNow[id] = pos;
+            TouchPhase phase = !_touchesBefore.TryGetValue(id, out var before) ? TouchPhase.Began
+                : before != pos ? TouchPhase.Moved : TouchPhase.Stationary;
+            input.AddTouch(new Touch(id, pos, phase));
+        }
+        // A touch that went away reports its end once, where it was last seen.
+        foreach (var (id, pos) in _touchesBefore)
+            if (!_touchesNow.ContainsKey(id)) input.AddTouch(new Touch(id, pos, TouchPhase.Ended));
+        _touchesBefore.Clear();
+        foreach (var (id, pos) in _touchesNow) _touchesBefore[id] = pos;
+    }
+}

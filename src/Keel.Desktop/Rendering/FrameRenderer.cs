@@ -1,0 +1,116 @@
+using Keel.Desktop.UI;
+using Keel.Diagnostics;
+using Keel.Rendering;
+using Keel.Scenes;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Keel.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame at the runtime's drawing step: cameras with a target texture first (the minimap), then the main
+/// camera into the window, then the widgets; swaps at the end (which also gathers the window's input events).
+/// Needs the window to be open; made by <see cref="DesktopHost"/>.
+/// </summary>
+public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
+{
+    private readonly Log _log;
+    private readonly MeshCache _meshes = new();
+    private readonly RenderTargets _targets = new();
+    private readonly LitShader _shader;
+    private readonly SceneView _view;
+    private readonly UiPainter _ui;
+    private Material _material;
+    private string? _capturePath;
+
+    internal FrameRenderer(Log log)
+    {
+        _log = log;
+        _shader = new LitShader(log);
+        _meshes.BakeShading = !_shader.IsLit;
+        _material = LoadMaterialDefault();
+        if (_shader.IsLit) _material.Shader = _shader.Shader;
+        _view = new SceneView(_meshes, _shader, _material);
+        _ui = new UiPainter(log, _targets);
+    }
+
+    /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading.</summary>
+    public bool Lit => _shader.IsLit;
+
+    /// <summary>True when labels draw with the TrueType faces (false: the built-in bitmap font).</summary>
+    public bool TrueTypeText => _ui.Fonts.IsTrueType;
+
+    /// <summary>Meshes the main camera drew in the last frame (after culling).</summary>
+    public int MeshesDrawn { get; private set; }
+
+    public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Saves the next frame drawn as a PNG file (read back before the swap, so it is exactly that frame).</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    /// <summary>Path of the last screenshot written, or null.</summary>
+    public string? LastCapture { get; private set; }
+
+    public void Render(Runtime runtime)
+    {
+        var scene = RenderRegistry.Of(runtime);
+        float blend = runtime.Time.StepBlend;
+        var cameras = scene.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture == null) continue;
+            var target = _targets.Get(cam.TargetTexture);
+            BeginTextureMode(target);
+            _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend);
+            EndTextureMode();
+        }
+
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        BeginDrawing();
+        var main = scene.MainCamera;
+        if (main != null)
+        {
+            _view.Draw(main, scene, w, h, blend);
+            MeshesDrawn = _view.DrawnLastView;
+        }
+        else
+        {
+            ClearBackground(Color.Black);
+            MeshesDrawn = 0;
+        }
+        _ui.Draw(runtime, w, h);
+        if (_capturePath != null) Capture(_capturePath);
+        EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        _capturePath = null;
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, path);
+            UnloadImage(image);
+            if (ok) LastCapture = path;
+            else _log.Error($"Screenshot '{path}' could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _targets.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        // The material's map array is ours; its shader is unloaded above (or is the built-in one).
+        MemFree(_material.Maps);
+    }
+}

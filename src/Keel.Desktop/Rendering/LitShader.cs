@@ -1,0 +1,127 @@
+using Keel.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Keel.Desktop.Rendering;
+
+/// <summary>What lights one view: the sun, the sky's ambient light and the fog, in OpenGL space.</summary>
+internal struct Lighting
+{
+    public Vector3 SunDirection;   // the way the light travels
+    public Vector3 SunColor;       // colour × intensity
+    public Vector3 SkyAmbient;
+    public Vector3 GroundAmbient;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+    public Vector3 ViewPosition;
+}
+
+/// <summary>
+/// Per-pixel sun and hemisphere ambient light with linear distance fog (GLSL 330). When the driver refuses the
+/// program the renderer keeps the built-in flat shader and bakes shading into the meshes instead.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse);
+            vec3 c = mix(lit, colDiffuse.rgb, unlit);
+            float d = length(worldPos - viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, fog), colDiffuse.a);
+        }
+        """;
+
+    private readonly int _sunDir, _sunColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit;
+    private float _unlitValue = -1f;
+
+    public LitShader(Log log)
+    {
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsLit)
+        {
+            log.Warning("Lighting shader could not be built; drawing with flat colours and baked shading");
+            return;
+        }
+        _sunDir = GetShaderLocation(Shader, "sunDir");
+        _sunColor = GetShaderLocation(Shader, "sunColor");
+        _sky = GetShaderLocation(Shader, "skyAmbient");
+        _ground = GetShaderLocation(Shader, "groundAmbient");
+        _fogColor = GetShaderLocation(Shader, "fogColor");
+        _fogRange = GetShaderLocation(Shader, "fogRange");
+        _viewPos = GetShaderLocation(Shader, "viewPos");
+        _unlit = GetShaderLocation(Shader, "unlit");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>False when the fallback (built-in shader) is in use.</summary>
+    public bool IsLit { get; }
+
+    public void Apply(in Lighting l)
+    {
+        if (!IsLit) return;
+        Set(_sunDir, l.SunDirection);
+        Set(_sunColor, l.SunColor);
+        Set(_sky, l.SkyAmbient);
+        Set(_ground, l.GroundAmbient);
+        Set(_fogColor, l.FogColor);
+        Set(_viewPos, l.ViewPosition);
+        var range = new Vector2(l.FogStart, l.FogEnd);
+        SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        _unlitValue = -1f;
+        SetUnlit(false);
+    }
+
+    public void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (!IsLit || v == _unlitValue) return;
+        _unlitValue = v;
+        SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int location, Vector3 v) => SetShaderValue(Shader, location, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        if (IsLit) UnloadShader(Shader);
+    }
+}

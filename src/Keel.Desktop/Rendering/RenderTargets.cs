@@ -1,0 +1,29 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using KRenderTexture = Keel.Rendering.RenderTexture;
+
+namespace Keel.Desktop.Rendering;
+
+/// <summary>One off-screen target per core render texture, made the first time a camera or an image needs it.</summary>
+internal sealed class RenderTargets : IDisposable
+{
+    private readonly Dictionary<int, RenderTexture2D> _targets = new();
+
+    public RenderTexture2D Get(KRenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt.Id, out var t)) return t;
+        t = LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
+        SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        _targets[rt.Id] = t;
+        return t;
+    }
+
+    /// <summary>The target of a texture a camera has drawn into; false before any camera has.</summary>
+    public bool TryGet(KRenderTexture rt, out RenderTexture2D target) => _targets.TryGetValue(rt.Id, out target);
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values) UnloadRenderTexture(t);
+        _targets.Clear();
+    }
+}

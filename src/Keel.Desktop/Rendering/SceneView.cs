@@ -1,0 +1,190 @@
+using Keel.Rendering;
+using Keel.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using KCamera = Keel.Rendering.Camera;
+using Rl = Raylib_cs;
+
+namespace Keel.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene as one camera sees it into the current target (window or render texture): the sky, then
+/// every active mesh renderer on the camera's layers, lit by the sun and faded into the fog. Opaque meshes
+/// first, see-through ones after them without writing depth.
+/// </summary>
+internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Material material)
+{
+    private const int CullFront = 0, CullBack = 1;
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+
+    private readonly MeshCache _meshes = meshes;
+    private readonly LitShader _shader = shader;
+    private Material _material = material;
+
+    /// <summary>Meshes drawn by the last call (after culling), for tests and the benchmark.</summary>
+    public int DrawnLastView { get; private set; }
+
+    public void Draw(KCamera camera, RenderRegistry scene, int width, int height, float blend)
+    {
+        if (width <= 0 || height <= 0) return;
+        var atmosphere = scene.Atmosphere;
+        DrawPose.Get(camera.Transform, blend, out var camPos, out var camRot);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, camRot);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, camRot);
+        float aspect = (float)width / height;
+        float near = MathF.Max(0.01f, camera.Near);
+        float far = MathF.Max(near + 0.01f, camera.Far);
+
+        if (atmosphere != null && !camera.Orthographic) DrawSky(atmosphere, forward, camera.FieldOfView, width, height);
+        else ClearBackground(Colors.ToRl(camera.Background));
+
+        Begin3D(camera, aspect, near, far, camPos, forward, up);
+        var lighting = MakeLighting(scene, atmosphere, camera, camPos);
+        _shader.Apply(lighting);
+
+        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, far);
+        DrawnLastView = 0;
+        var renderers = scene.Renderers;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparentPass = pass == 1;
+            if (transparentPass) Rlgl.DisableDepthMask();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r.Mesh == null || (r.Color.A < 0.999f) != transparentPass) continue;
+                if ((camera.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+                DrawRenderer(r, blend, view);
+            }
+            if (transparentPass) Rlgl.EnableDepthMask();
+        }
+        End3D();
+    }
+
+    private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view)
+    {
+        var gpu = _meshes.Get(r.Mesh!);
+        if (gpu.Parts.Length == 0) return;
+        DrawPose.Get(r.Transform, blend, out var pos, out var rot);
+        Vector3 scale = r.Transform.LossyScale;
+        Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (!view.MayContain(worldCenter, gpu.Radius * maxScale)) return;
+
+        Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRl(r.Color);
+        _shader.SetUnlit(r.Unlit);
+        // A negative scale mirrors the mesh and so turns its faces inside out.
+        bool mirrored = scale.X * scale.Y * scale.Z < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        foreach (var part in gpu.Parts) DrawMesh(part, _material, model);
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        DrawnLastView++;
+    }
+
+    private static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)
+    {
+        var sun = scene.Sun;
+        Vector3 sunDir = sun != null ? sun.Transform.Forward : DefaultSunDirection;
+        Vector3 sunColor = sun != null ? Colors.Rgb(sun.Color) * MathF.Max(0f, sun.Intensity) : Vector3.One;
+        float ambient = atmosphere?.Ambient ?? 0.35f;
+        Vector3 sky = atmosphere != null ? Colors.Rgb(atmosphere.SkyHorizon) : new Vector3(0.75f, 0.85f, 0.95f);
+        Vector3 fog = Colors.Rgb(atmosphere?.FogColor ?? camera.Background);
+        // Fog is distance from the eye: a map camera high above the ground would see only fog.
+        bool fogged = atmosphere != null && !camera.Orthographic;
+        return new Lighting
+        {
+            SunDirection = Handedness.ToGl(Vector3.Normalize(sunDir)),
+            SunColor = sunColor * (1f - ambient * 0.5f),
+            SkyAmbient = sky * ambient * 1.25f,
+            GroundAmbient = new Vector3(0.55f, 0.5f, 0.45f) * ambient * 0.8f,
+            FogColor = fog,
+            // Without fog, push it beyond any view.
+            FogStart = fogged ? atmosphere!.FogStart : 1e8f,
+            FogEnd = fogged ? atmosphere!.FogEnd : 2e8f,
+            ViewPosition = Handedness.ToGl(camPos),
+        };
+    }
+
+    /// <summary>A gradient from the horizon colour up to the top colour, placed where the horizon falls on screen.</summary>
+    private static void DrawSky(Atmosphere a, Vector3 forward, float fovDegrees, int width, int height)
+    {
+        ClearBackground(Colors.ToRl(a.FogColor));
+        float pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)); // positive when looking down
+        float halfFov = Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f;
+        float focal = height / 2f / MathF.Tan(halfFov);
+        const float limit = 1.5f;
+        float horizonY = height / 2f - MathF.Tan(Math.Clamp(pitch, -limit, limit)) * focal;
+        float topElevation = 50f * MathF.PI / 180f;
+        float topY = height / 2f - MathF.Tan(Math.Clamp(pitch + topElevation, -limit, limit)) * focal;
+        if (pitch + topElevation >= limit) topY = -height * 4f;
+        var top = Colors.ToRl(a.SkyTop);
+        var horizon = Colors.ToRl(a.SkyHorizon);
+        int hy = (int)MathF.Min(height, horizonY);
+        int ty = (int)MathF.Max(-height * 4f, topY);
+        if (ty > 0) DrawRectangle(0, 0, width, ty, top);
+        if (hy > ty) DrawRectangleGradientV(0, ty, width, hy - ty, top, horizon);
+    }
+
+    private static void Begin3D(KCamera camera, float aspect, float near, float far, Vector3 pos, Vector3 forward, Vector3 up)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        if (camera.Orthographic)
+        {
+            double h = MathF.Max(0.001f, camera.OrthographicSize);
+            Rlgl.Ortho(-h * aspect, h * aspect, -h, h, near, far);
+        }
+        else
+        {
+            double top = near * Math.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Math.PI / 360.0);
+            double right = top * aspect;
+            Rlgl.Frustum(-right, right, -top, top, near, far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Vector3 eye = Handedness.ToGl(pos);
+        Matrix4x4 view = Raymath.MatrixLookAt(eye, eye + Handedness.ToGl(forward), Handedness.ToGl(up));
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D() => EndMode3D();
+
+    /// <summary>A conservative test of a bounding sphere against the camera's view (core space).</summary>
+    private readonly struct ViewVolume
+    {
+        private readonly Vector3 _pos, _forward, _right, _up;
+        private readonly bool _ortho;
+        private readonly float _halfW, _halfH, _near, _far, _tanX, _tanY, _secX, _secY;
+
+        public ViewVolume(Vector3 pos, Vector3 forward, Vector3 up, KCamera c, float aspect, float near, float far)
+        {
+            _pos = pos;
+            _forward = forward;
+            _up = up;
+            _right = Vector3.Cross(up, forward);
+            _ortho = c.Orthographic;
+            _near = near;
+            _far = far;
+            _halfH = c.OrthographicSize;
+            _halfW = c.OrthographicSize * aspect;
+            _tanY = MathF.Tan(Math.Clamp(c.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _tanX = _tanY * aspect;
+            _secX = MathF.Sqrt(1f + _tanX * _tanX);
+            _secY = MathF.Sqrt(1f + _tanY * _tanY);
+        }
+
+        public bool MayContain(Vector3 center, float radius)
+        {
+            Vector3 d = center - _pos;
+            float z = Vector3.Dot(d, _forward);
+            if (z + radius < _near || z - radius > _far) return false;
+            float x = MathF.Abs(Vector3.Dot(d, _right)), y = MathF.Abs(Vector3.Dot(d, _up));
+            if (_ortho) return x <= _halfW + radius && y <= _halfH + radius;
+            return x <= z * _tanX + radius * _secX && y <= z * _tanY + radius * _secY;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Keel.Scenes;
+
+namespace Keel.Rendering;
+
+/// <summary>
+/// The drawable parts of a runtime that are active and enabled right now: mesh renderers, cameras, lights and
+/// atmospheres add themselves on enable and leave on disable, so a renderer walks short lists instead of the
+/// whole scene. Lists keep enable order; do not keep them across frames.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Atmosphere> _atmospheres = new();
+
+    public static RenderRegistry Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new RenderRegistry());
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>The first active atmosphere, or null (then cameras clear to their background colour).</summary>
+    public Atmosphere? Atmosphere => _atmospheres.Count > 0 ? _atmospheres[0] : null;
+
+    /// <summary>The directional light with the highest intensity, or null.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in _lights)
+                if (l.Kind == LightKind.Directional && (best == null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    /// <summary>The camera that fills the window: active, without a target texture, highest depth (first enabled wins a tie).</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _cameras)
+                if (c.TargetTexture == null && (best == null || c.Depth > best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    internal void Add(MeshRenderer r) => _renderers.Add(r);
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(Light l) => _lights.Add(l);
+    internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(Atmosphere a) => _atmospheres.Add(a);
+    internal void Remove(Atmosphere a) => _atmospheres.Remove(a);
+}

@@ -1,0 +1,157 @@
+using Keel.Input;
+using Keel.Scenes;
+using Keel.UI;
+using KImage = Keel.UI.Image;
+
+namespace Keel.Desktop.Tests.Window;
+
+/// <summary>Widgets on a black window (no camera), checked pixel by pixel. The window is 1280×720, so reference pixels are window pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UiDrawingTests(WindowFixture window)
+{
+    private static readonly Vector2 Center = new(640, 360);
+
+    public static TheoryData<FillMethod, float, float, float, float> FillCases => new()
+    {
+        // method, a filled point (dx, dy from the centre), an empty point
+        { FillMethod.Horizontal, -100, 0, 100, 0 },
+        { FillMethod.Vertical, 0, -50, 0, 50 },
+        { FillMethod.Radial, 100, 0, -100, 0 },   // clockwise from twelve: the right half
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(FillCases))]
+    public void ImageWithHalfFillFillsHalfItsRectangle(FillMethod method, float fx, float fy, float ex, float ey) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(400, 200));
+        image.Fill = method;
+        image.FillAmount = 0.5f;
+
+        var shot = window.Capture(rt);
+
+        Assert.Equal(255, shot.At(Center.X + fx, Center.Y + fy).R);
+        Assert.Equal(0, shot.At(Center.X + ex, Center.Y + ey).R);
+        int lit = shot.CountBright(128, out _, out _, out _, out _);
+        Assert.InRange(lit, 400 * 200 / 2 * 0.97, 400 * 200 / 2 * 1.03);
+    });
+
+    [WindowTheory]
+    [InlineData("Dockyard Haul 1234", false, 40f)]
+    [InlineData("A longer line of cargo text that has to wrap onto several lines", true, 28f)]
+    public void LabelPixelsFallInsideItsRectangle(string text, bool wrap, float fontSize) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var size = new Vector2(420, 160);
+        var label = Build.Widget<Label>(Build.Canvas(rt).Transform, Center, size);
+        label.Text = text;
+        label.Wrap = wrap;
+        label.FontSize = fontSize;
+
+        var shot = window.Capture(rt);
+
+        int count = shot.CountBright(60, out int minX, out int minY, out int maxX, out int maxY);
+        Assert.True(count > 300, $"only {count} text pixels");
+        Assert.InRange(minX, Center.X - size.X / 2 - 1, Center.X + size.X / 2);
+        Assert.InRange(maxX, Center.X - size.X / 2, Center.X + size.X / 2 + 1);
+        Assert.InRange(minY, Center.Y - size.Y / 2 - 1, Center.Y + size.Y / 2);
+        Assert.InRange(maxY, Center.Y - size.Y / 2, Center.Y + size.Y / 2 + 1);
+        if (wrap) Assert.True(maxY - minY > fontSize * 2, "wrapped text spans several lines");
+    });
+
+    public enum Hiding { Self, Parent, GroupAlpha, Disabled }
+
+    [WindowTheory]
+    [InlineData(Hiding.Self)]
+    [InlineData(Hiding.Parent)]
+    [InlineData(Hiding.GroupAlpha)]
+    [InlineData(Hiding.Disabled)]
+    public void HiddenPanelDrawsNothing(Hiding how) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var group = new SceneObject(rt, "Group", Build.Canvas(rt).Transform);
+        group.AddComponent<UiRect>().Stretch();
+        var panel = Build.Widget<Panel>(group.Transform, Center, new Vector2(300, 300));
+        panel.Color = new Rgba(1, 0, 0);
+        var visible = Build.Widget<Panel>(group.Transform, new Vector2(100, 100), new Vector2(50, 50), "Witness");
+        visible.Color = new Rgba(0, 1, 0);
+        switch (how)
+        {
+            case Hiding.Self: panel.Object.SetActive(false); break;
+            case Hiding.Parent: group.SetActive(false); break;
+            case Hiding.GroupAlpha: panel.Object.AddComponent<CanvasGroup>().Alpha = 0f; break;
+            case Hiding.Disabled: panel.Enabled = false; break;
+        }
+
+        var shot = window.Capture(rt);
+
+        Assert.Equal(0, shot.At(Center.X, Center.Y).R);
+        Assert.Equal(how == Hiding.Parent ? 0 : 255, shot.At(100, 100).G);
+    });
+
+    public enum ButtonState { Shown, Hidden, NotInteractable, GroupNotInteractable }
+
+    [WindowTheory]
+    [InlineData(ButtonState.Shown, 1)]
+    [InlineData(ButtonState.Hidden, 0)]
+    [InlineData(ButtonState.NotInteractable, 0)]
+    [InlineData(ButtonState.GroupNotInteractable, 0)]
+    public void ClickAtTheButtonCentreRunsItsHandlerOnlyWhenItCanTakeIt(ButtonState state, int expectedClicks) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var button = Build.Widget<Button>(Build.Canvas(rt).Transform, new Vector2(900, 200), new Vector2(240, 80));
+        button.Caption = "Start";
+        int clicks = 0;
+        button.AddClick(() => clicks++);
+        switch (state)
+        {
+            case ButtonState.Hidden: button.Object.SetActive(false); break;
+            case ButtonState.NotInteractable: button.Interactable = false; break;
+            case ButtonState.GroupNotInteractable: button.Object.AddComponent<CanvasGroup>().Interactable = false; break;
+        }
+        rt.Frame(1.0 / 60.0);
+        var centre = button.ScreenRect(rt.Input.ScreenSize).Center;
+
+        rt.Input.PointerPosition = centre;
+        rt.Input.SetMouseButton(MouseButton.Left, true);
+        rt.Frame(1.0 / 60.0);
+        rt.Input.SetMouseButton(MouseButton.Left, false);
+        rt.Frame(1.0 / 60.0);
+
+        Assert.Equal(new Vector2(900, 200), centre);
+        Assert.Equal(expectedClicks, clicks);
+    });
+
+    [WindowFact]
+    public void ButtonLooksDimmedWhenNotInteractable() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var canvas = Build.Canvas(rt).Transform;
+        var live = Build.Widget<Button>(canvas, new Vector2(400, 360), new Vector2(240, 80));
+        var dead = Build.Widget<Button>(canvas, new Vector2(880, 360), new Vector2(240, 80));
+        live.Color = dead.Color = new Rgba(0.1f, 0.6f, 1f);
+        dead.Interactable = false;
+
+        var shot = window.Capture(rt);
+
+        var a = shot.At(400 - 100, 360 + 30);
+        var b = shot.At(880 - 100, 360 + 30);
+        Assert.True(b.B < a.B - 60, $"dimmed {b} against live {a}");
+    });
+
+    [WindowFact]
+    public void SpritesDrawTintedAndTurnWithTheirAngle() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var arrow = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(200, 200));
+        arrow.Sprite = SpriteNames.Arrow;
+        arrow.Color = new Rgba(1, 1, 0);
+        arrow.Angle = 90f; // counter-clockwise: now points left
+
+        var shot = window.Capture(rt);
+
+        var tip = shot.At(Center.X - 80, Center.Y);
+        Assert.True(tip.R > 200 && tip.G > 200 && tip.B < 40, $"arrow tip at the left: {tip}");
+        Assert.True(shot.At(Center.X + 80, Center.Y - 60).R < 40, "nothing at the lower right of the turned arrow");
+    });
+}

@@ -145,7 +145,7 @@ public class LevelSelectionTests
         game.Runtime.Scenes.LoadNow(4);
         game.Frames(1);
         var s = game.Runtime.FindObjectOfType<LevelSelection>()!;
-        int defined = Content.Levels.GameplayLevels.Count;
+        int defined = DockyardHaul.Content.Levels.GameplayLevels.Count;
         Assert.Equal(10, s.Levels.Count);
         Assert.True(s.Levels[0].Interactable);
         Assert.True(IsLockedLook(s.Levels[1]));

@@ -8,7 +8,7 @@ namespace Keel.Tests.Physics;
 public class WheelTests
 {
     // An 8 t two-axle truck.
-    private static readonly VehicleSpec Truck = new(8000f, new Vector3(2.4f, 1f, 8f), new[] { 2.8f, -2.8f }, 2.2f);
+    private static readonly VehicleLayout Truck = new(8000f, new Vector3(2.4f, 1f, 8f), new[] { 2.8f, -2.8f }, 2.2f);
 
     private static (Rigidbody Body, List<WheelCollider> Wheels) Build(PhysicsScene scene, Quaternion? rotation = null, Vector3? at = null)
     {

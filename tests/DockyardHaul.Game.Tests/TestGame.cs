@@ -39,7 +39,8 @@ public sealed class TestGame : IDisposable
     public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     public void Frames(int n = 1) => Runtime.RunFrames(n);
-    public void Seconds(double s) => Runtime.RunSeconds(s);
+    /// <summary>Runs 1/60 s frames for <paramref name="s"/> seconds of real time (game time stops once the level freezes).</summary>
+    public void Seconds(double s) => Runtime.RunFrames((int)Math.Ceiling(s * 60 - 1e-6));
 
     /// <summary>Makes <paramref name="other"/> touch the trigger volume <paramref name="volume"/>.</summary>
     public void Enter(SceneObject volume, SceneObject other) => volume.SendTrigger(TriggerPhase.Enter, Contacts.ColliderOf(other));

@@ -4,6 +4,7 @@ using DockyardHaul.Content.Levels;
 using DockyardHaul.Content.Sounds;
 using DockyardHaul.Content.Town;
 using DockyardHaul.Content.Vehicles;
+using DockyardHaul.Vehicles;
 using DockyardHaul.Game;
 using Keel.Audio;
 using Keel.Rendering;
@@ -43,20 +44,11 @@ public static class GameplayScene
         c.TrafficObj = traffic;
         c.clickSound = ClickSound.Create(runtime, controllerObject.Transform);
 
+        // The chase camera comes before the vehicles, so the vehicle enabled at level start takes it over.
+        var truckControls = BuildDrivingCamera(runtime, c);
         var levels = new SceneObject(runtime, "Levels");
         c.Levels = GameplayLevels.Build(runtime, levels.Transform, traffic);
-        PlaceVehicles(runtime, c);
-
-        var camera = ChaseCameraFactory.Build(runtime);
-        var view = camera.GetComponent<Camera>()!;
-        view.Far = 900f;
-        view.CullingMask = ~(1 << MiniMapIcon.Layer);
-        c.MainCamera = camera;
-        var controls = camera.GetComponent<DrivingControls>()!;
-        c.TruckControls = controls.TruckControls;
-        c.Buttons = controls.Buttons;
-        c.SteerWheelOBJ = controls.SteerWheelOBJ;
-        c.AcceloOBJ = controls.AcceloOBJ;
+        PlaceVehicles(runtime, c, truckControls);
 
         var miniMapTexture = new RenderTexture(GameplayHud.MiniMapPixels, GameplayHud.MiniMapPixels);
         c.SmallMiniMap = BuildMiniMap(runtime, c, miniMapTexture);
@@ -64,13 +56,38 @@ public static class GameplayScene
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
     }
 
-    private static void PlaceVehicles(Runtime runtime, GamePlayController c)
+    /// <summary>The chase camera with its driving controls; returns the canvas group of the trucks' controls.</summary>
+    private static CanvasGroup BuildDrivingCamera(Runtime runtime, GamePlayController c)
+    {
+        var camera = ChaseCameraFactory.Build(runtime);
+        var view = camera.GetComponent<Camera>()!;
+        view.CullingMask = ~(1 << MiniMapIcon.Layer);
+        view.Far = 900f;
+        var rig = camera.GetComponent<DrivingControls>()!;
+        c.MainCamera = camera;
+        c.TruckControls = rig.TruckControls;
+        c.Buttons = rig.Buttons;
+        c.SteerWheelOBJ = rig.SteerWheelOBJ;
+        c.AcceloOBJ = rig.AcceloOBJ;
+        c.steerWheel = rig.steerWheel;
+        return rig.Canvas.Object.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>
+    /// The four vehicles in vehicle order, parked in a row in the depot until a level places one. The trucks share the
+    /// driving controls' group; the fork-lift's group holds its lift buttons.
+    /// </summary>
+    private static void PlaceVehicles(Runtime runtime, GamePlayController c, CanvasGroup truckControls)
     {
         var spawn = c.Levels[0].MainPlayer.SpawnPosition!;
         for (int number = 1; number <= Vehicles; number++)
         {
-            var vehicle = VehicleStandIns.GameplayVehicle(runtime, number, spawn.Position, spawn.Rotation);
-            c.Player.Add(new Players_Obj_Controls { PlayerOBJ = vehicle });
+            var parked = spawn.Position + new Vector3(0, 0, 9f * number);
+            var vehicle = SceneVehicles.GameplayVehicle(runtime, number, parked, spawn.Rotation);
+            var controls = number <= VehicleCatalog.TruckCount
+                ? truckControls
+                : vehicle.GetComponent<CarController>()?.liftbuttons?.Transform.Parent?.Object.AddComponent<CanvasGroup>();
+            c.Player.Add(new Players_Obj_Controls { PlayerOBJ = vehicle, PlayerControls = controls });
         }
     }
 

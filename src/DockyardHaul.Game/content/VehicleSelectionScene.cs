@@ -25,7 +25,7 @@ public static class VehicleSelectionScene
         var click = selection.clickSound.GetComponent<AudioSource>()!;
 
         var area = BuildShowroom(runtime);
-        selection.Players = VehicleStandIns.Catalogue(runtime, area.Transform.Find("Turntable")!);
+        selection.Players = SceneVehicles.Catalogue(runtime, area.Transform.Find("Turntable")!);
         var ui = selection.SelectionUI;
         ui.ShowPlayerArea = area;
 
@@ -38,7 +38,7 @@ public static class VehicleSelectionScene
 
         var info = Panel(root, "InfoPanel", Left, new Vector2(30, -10), new Vector2(380, 400), Theme.Panel, 18f).Transform;
         ui.Name = Label(info, "Name", "", Top, new Vector2(0, -20), new Vector2(340, 54), 36f, Theme.Action);
-        (string Caption, string Name)[] bars = [("SPEED", "SpeedBar"), ("HANDLING", "HandlingBar"), ("STEERING", "SteerBar"), ("POWER", "PowerBar")];
+        (string Caption, string Name)[] bars = [("SPEED", "SpeedBar"), ("HANDLING", "HandlingBar"), ("BRAKING", "SteerBar"), ("POWER", "PowerBar")];
         var fills = new Image[bars.Length];
         for (int i = 0; i < bars.Length; i++)
         {

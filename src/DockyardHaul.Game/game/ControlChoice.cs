@@ -1,6 +1,11 @@
+using DockyardHaul.Cameras;
+
 namespace DockyardHaul.Game;
 
-/// <summary>The pause menu's steering choice: stores the new control type and shows its controls at once.</summary>
+/// <summary>
+/// The pause menu's steering choice: the chase camera stores the new control type (a scene without one stores it
+/// here), then the controller shows its controls at once.
+/// </summary>
 public static class ControlChoice
 {
     public const int Buttons = 1, Wheel = 2, Tilt = 3;
@@ -12,10 +17,14 @@ public static class ControlChoice
             controller.Runtime.Log.Error($"Control type {controlType} does not exist; choose 1 (buttons), 2 (wheel) or 3 (tilt).");
             return;
         }
-        var data = ProgressInitialization.LoadAndSave();
-        data.controlType = controlType;
-        data.SaveData();
-        data.LoadProgress();
+        var camera = controller.MainCamera?.GetComponent<BikeCamera>();
+        if (camera != null) camera.ChanegeInput(controlType);
+        else
+        {
+            var data = ProgressInitialization.LoadAndSave();
+            data.controlType = controlType;
+            data.SaveData();
+        }
         controller.ApplyControlType(controlType);
     }
 }

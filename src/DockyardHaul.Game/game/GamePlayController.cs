@@ -1,4 +1,5 @@
 using DockyardHaul.Cameras;
+using DockyardHaul.Vehicles;
 using Keel.Audio;
 using Keel.UI;
 
@@ -56,6 +57,9 @@ public sealed partial class GamePlayController : Behaviour
     public SceneObject? Buttons;
     public SceneObject? SteerWheelOBJ;
     public SceneObject? AcceloOBJ;
+
+    /// <summary>The on-screen wheel; the driver input reads its value.</summary>
+    public SteeringWheel? steerWheel;
     public int reward;
     public float TimePerct;
     public SceneObject? PointingArrow;

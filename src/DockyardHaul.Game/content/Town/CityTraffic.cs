@@ -1,3 +1,4 @@
+using Keel.Physics;
 using Keel.UI;
 
 namespace DockyardHaul.Content.Town;
@@ -48,6 +49,11 @@ public static class CityTraffic
             var wheel = Props.Cylinder(runtime, car.Transform, "Wheel" + w, new Vector3(w % 2 == 0 ? -0.95f : 0.95f, 0.35f, w < 2 ? 1.4f : -1.4f), new Vector3(0.7f, 0.3f, 0.7f), Rgba.Hex(0x111111));
             wheel.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
         }
+        // Kinematic: the loop moves the car and the physics pushes trucks out of its way, not the other way round.
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = car.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0, 0.9f, 0);
+        body.Size = new Vector3(1.9f, 1.4f, 4.4f);
         car.AddComponent<WaypointLoop>();
         return car;
     }

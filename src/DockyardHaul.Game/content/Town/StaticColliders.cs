@@ -1,8 +1,10 @@
+using Keel.Physics;
+
 namespace DockyardHaul.Content.Town;
 
 /// <summary>
 /// The one place where the scenery gets its solid boxes: roads, ground, quay, buildings and ramps. Each box is a
-/// scene object of its own at the box's centre and rotation, so the physics sees it as a static body.
+/// scene object of its own at the box's centre and rotation; without a rigid body the physics keeps it static.
 /// </summary>
 public static class StaticColliders
 {
@@ -16,17 +18,13 @@ public static class StaticColliders
     }
 
     /// <summary>A trigger volume of <paramref name="size"/> centred on <paramref name="obj"/> (finish points, gates).</summary>
-    public static void Trigger(SceneObject obj, Vector3 size) => AddShape(obj, size, trigger: true);
+    public static BoxCollider Trigger(SceneObject obj, Vector3 size) => AddShape(obj, size, trigger: true);
 
-    private static void AddShape(SceneObject obj, Vector3 size, bool trigger)
+    private static BoxCollider AddShape(SceneObject obj, Vector3 size, bool trigger)
     {
-        obj.AddComponent(new ColliderBox { Size = size, IsTrigger = trigger });
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return box;
     }
-}
-
-/// <summary>The box a scenery object occupies, kept with it until the physics layer gives it a collider of its own.</summary>
-public sealed class ColliderBox : Component
-{
-    public Vector3 Size;
-    public bool IsTrigger;
 }

@@ -94,7 +94,7 @@ public static class ChaseCameraFactory
         var dial = Widgets.Image(runtime, "TiltDial", tilt.Transform, bottomLeft, new(60, 50), new(180, 180), Glass, "circle");
         var gauge = tilt.AddComponent<TiltGauge>();
         gauge.Arrow = Widgets.Image(runtime, "TiltArrow", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(60, 120), Steel, "arrow");
-        Widgets.Label(runtime, "TiltHint", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), "TILT: stick / keys / right mouse", 15f, Steel);
+        Widgets.Label(runtime, "TiltHint", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), "TILT: lean with the stick or A/D", 15f, Steel);
 
         rig.ShowControlType(Inputs.ButtonsControl);
     }

@@ -86,7 +86,7 @@ public static class VehicleBench
     }
 
     /// <summary>
-    /// Diameter of the circle the outer front wheel draws at full steering at walking pace (about 8 km/h, held by
+    /// Diameter of the circle the outer front wheel draws at full steering at walking pace (about 5 km/h, held by
     /// easing the pedal), measured over one full turn after the circle has settled.
     /// </summary>
     private static float TurningCircle(int k)
@@ -95,19 +95,18 @@ public static class VehicleBench
         var car = Fresh(runtime, k);
         car.inputs.steerAmount = 1f;
         var outer = car.axleInfos[0].leftWheel.visual!; // steering right: the left front wheel runs outside
-        float heading0 = 0f, turned = 0f;
+        float turned = 0f;
         var points = new List<(float X, float Z)>();
-        for (int i = 0; i < 120 / Step; i++)
+        for (int i = 0; i < 180 / Step; i++)
         {
-            car.inputs.yAxis = car.speed * 3.6f < 8f ? 0.6f : 0f;
+            car.inputs.yAxis = car.speed * 3.6f < 5f ? 0.6f : 0f;
             float before = car.Transform.EulerAngles.Y;
             runtime.Frame(Step);
-            if (runtime.Time.GameTime < 8) { heading0 = car.Transform.EulerAngles.Y; continue; }
+            if (runtime.Time.GameTime < 8) continue;
             turned += Keel.Maths.Mathx.DeltaAngle(before, car.Transform.EulerAngles.Y);
             points.Add((outer.Position.X, outer.Position.Z));
             if (MathF.Abs(turned) >= 360f) break;
         }
-        _ = heading0;
         return 2f * MeanRadius(points);
     }
 

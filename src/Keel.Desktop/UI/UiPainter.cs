@@ -29,12 +29,12 @@ internal sealed unsafe class UiPainter : IDisposable
     private int _framesSinceSweep;
     private float _screenH;
 
-    public UiPainter(Log log, RenderTargets targets)
+    public UiPainter(Log log, RenderTargets targets, SpriteAtlas atlas)
     {
         _log = log;
         _targets = targets;
+        _atlas = atlas;
         _fonts = new FontSet(log);
-        _atlas = new SpriteAtlas();
     }
 
     public FontSet Fonts => _fonts;
@@ -272,11 +272,7 @@ internal sealed unsafe class UiPainter : IDisposable
         foreach (var key in _stale) _text.Remove(key);
     }
 
-    public void Dispose()
-    {
-        _atlas.Dispose();
-        _fonts.Dispose();
-    }
+    public void Dispose() => _fonts.Dispose();
 
     /// <summary>Maps points of a widget (centred, y up, in pixels) to the window and to texture coordinates.</summary>
     private readonly struct QuadFrame

@@ -1,3 +1,4 @@
+using Keel.Effects;
 using Keel.Rendering;
 using Keel.Scenes;
 using Keel.UI;
@@ -103,6 +104,36 @@ public sealed class SceneDrawingTests(WindowFixture window)
         var shot = window.Capture(rt);
         Assert.Equal(255, shot.At(200, 200).R);
         Assert.True(shot.At(200 + 100, 200 + 100).R < 40, "outside the box the map shows the background");
+    });
+
+    [WindowFact]
+    public void EmittersDrawFadingPuffsThatOutliveTheEmitterOnlyUntilTheyFade() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
+        var obj = new SceneObject(rt, "Smoke");
+        obj.Transform.Position = new Vector3(-1.5f, 0, 10);
+        obj.Transform.EulerAngles = new Vector3(0, 90, 0); // blowing to the right
+        var emitter = obj.AddComponent<ParticleEmitter>();
+        emitter.StartColor = new Rgba(1, 1, 1, 1);
+        emitter.StartSpeed = 1f;
+        emitter.EmissionRate = 30f;
+        emitter.Lifetime = 1f;
+        emitter.StartSize = 0.8f;
+        rt.RunFrames(60);
+
+        int lit = window.Capture(rt).CountBright(40, out int minX, out _, out int maxX, out _);
+        Assert.True(lit > 2000, $"{lit} smoke pixels");
+        float origin = Cx - 1.5f / (10f * MathF.Tan(MathF.PI / 6f)) * Cy;
+        Assert.True(maxX - origin > 2f * (origin - minX), $"puffs drift right of the emitter at {origin}: x {minX} to {maxX}");
+        Assert.InRange(window.Host!.Renderer.LiveParticles, 25, 35);
+
+        obj.SetActive(false);
+        rt.RunFrames(30);
+        Assert.InRange(window.Host.Renderer.LiveParticles, 1, 20);
+        rt.RunFrames(40);
+        Assert.Equal(0, window.Host.Renderer.LiveParticles);
+        Assert.Equal(0, window.Capture(rt).CountBright(40, out _, out _, out _, out _));
     });
 
     /// <summary>A body drawn between its last two physics poses.</summary>

@@ -8,5 +8,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         SceneCatalog.Register(runtime);
+        Game.GameplayReport.Install(runtime);
+        Ads.AdsSetup.Install(runtime);
     }
 }

@@ -42,11 +42,16 @@ public sealed class GameApp : IDisposable
     /// <summary>Asks the loop to end after the current frame (Ctrl+C, window closed).</summary>
     public void RequestStop() => _stopRequested = true;
 
-    /// <summary>Loads the first scene the options ask for.</summary>
-    public void LoadFirstScene()
+    /// <summary>Loads the first scene the options ask for: a level chosen on the command line, or a build index (default 0).</summary>
+    /// <returns>False when a directly chosen level or truck does not exist (already logged).</returns>
+    public bool LoadFirstScene()
     {
-        int first = _options.Scene ?? 0;
-        Runtime.Scenes.LoadNow(first);
+        if (_options.Level is int level && _options.Vehicle is int vehicle)
+        {
+            return DockyardHaul.Game.DirectStart.Apply(Runtime, level, vehicle);
+        }
+        Runtime.Scenes.LoadNow(_options.Scene ?? 0);
+        return true;
     }
 
     /// <summary>Runs the headless loop: each frame is 1/60 s of game time, as fast as the machine goes.</summary>

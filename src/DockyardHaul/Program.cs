@@ -1,3 +1,5 @@
+using Keel.Desktop;
+
 namespace DockyardHaul.App;
 
 public static class Program
@@ -12,15 +14,48 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        using var app = new GameApp(options);
-        Console.CancelKeyPress += (_, e) =>
+        DesktopHost? host = null;
+        if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), new Keel.Diagnostics.Log(), out host, out string reason))
         {
-            e.Cancel = true;
-            app.RequestStop();
-        };
-        app.LoadFirstScene();
-        app.RunHeadless();
-        app.Finish();
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage(reason));
+            return DesktopHost.NoDisplayExitCode;
+        }
+
+        using (host)
+        using (var app = new GameApp(options))
+        {
+            Console.CancelKeyPress += (_, e) =>
+            {
+                e.Cancel = true;
+                app.RequestStop();
+                host?.RequestStop();
+            };
+            if (!app.LoadFirstScene())
+            {
+                app.Finish();
+                return CommandLine.UsageExitCode;
+            }
+            if (host == null)
+            {
+                app.RunHeadless();
+            }
+            else
+            {
+                if (options.ScreenshotPath != null && options.Frames != null) host.RequestScreenshot(options.ScreenshotPath);
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                host.Run(app.Runtime, options.Frames ?? int.MaxValue, app.RunOneFrame);
+                app.Stats.WallSeconds = clock.Elapsed.TotalSeconds;
+            }
+            // Closing the window ends here too: progress saved, report written.
+            app.Finish();
+        }
         return 0;
     }
+
+    private static DesktopOptions ToDesktop(LaunchOptions o) => new()
+    {
+        Width = o.Width,
+        Height = o.Height,
+        Fullscreen = o.Fullscreen,
+    };
 }

@@ -1,11 +1,65 @@
+using DockyardHaul.Content.Levels;
+using DockyardHaul.Content.Sounds;
+using DockyardHaul.Content.Ui;
+using DockyardHaul.Frontend;
+using Keel.Audio;
+using Keel.Rendering;
+using Keel.UI;
+using static DockyardHaul.Content.Ui.UiKit;
+
 namespace DockyardHaul.Content;
 
-/// <summary>Builds the LevelSelection scene.</summary>
+/// <summary>Builds the level selection: ten level buttons in two rows, the coin balance, the locked dialog and the loading screen.</summary>
 public static class LevelSelectionScene
 {
+    public const int ButtonCount = 10;
+
     public static void Build(Runtime runtime)
     {
-        // Scene content is added by its owner; an empty scene still loads.
-        _ = new SceneObject(runtime, "LevelSelectionRoot");
+        var camera = new SceneObject(runtime, "LevelSelectionCamera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>().Background = Theme.Backdrop;
+
+        var selection = new SceneObject(runtime, "LevelSelection").AddComponent<LevelSelection>();
+        selection.NextScene = SceneCatalog.Gameplay;
+        selection.previousScene = SceneCatalog.VehicleSelection;
+        selection.Locked = true;
+        selection.definedLevels = GameplayLevels.Count;
+        selection.playableLevels = GameplayLevels.Count;
+        selection.LockedImage = Sprites.Lock;
+        selection.clickSound = ClickSound.Create(runtime, selection.Transform);
+        var click = selection.clickSound.GetComponent<AudioSource>()!;
+
+        var canvas = Canvas(runtime, "LevelSelectionCanvas");
+        var root = canvas.Transform;
+        root.Object.AddComponent<Panel>().Color = Theme.Backdrop;
+        TopStrip(root, 90f);
+        Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
+        Label(root, "Title", "SELECT LEVEL", Top, new Vector2(0, -15), new Vector2(600, 60), 42f);
+        selection.Coins = CoinCounter(root, TopRight, new Vector2(-20, -18));
+
+        var grid = Group(root, "LevelPannel", Center, new Vector2(0, -30), new Vector2(1100, 470));
+        selection.LevelPannel = grid;
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            int column = i % 5, row = i / 5;
+            var cell = Group(grid.Transform, "Level" + (i + 1), TopLeft, new Vector2(20 + column * 216, -10 - row * 235), new Vector2(196, 215));
+            var face = Group(cell.Transform, "LevelButton", Top, Vector2.Zero, new Vector2(176, 160));
+            var image = face.AddComponent<Image>();
+            image.Sprite = Sprites.LevelButton;
+            image.Color = i < GameplayLevels.Count && GameplayLevels.IsTimed(i + 1) ? Theme.Action : Theme.Secondary;
+            var button = face.AddComponent<Button>();
+            button.Color = Rgba.Clear;
+            // Levels the gameplay scene lacks can never be pressed; locked ones can, and show the locked dialog.
+            button.Interactable = i < GameplayLevels.Count;
+            button.AddClick(click.Play);
+            Label(face.Transform, "Number", (i + 1).ToString(), Center, Vector2.Zero, new Vector2(160, 120), 72f);
+            string name = i < GameplayLevels.Count ? GameplayLevels.NameOf(i + 1) : "Coming soon";
+            Label(cell.Transform, "LevelName", name, Bottom, new Vector2(0, 4), new Vector2(196, 40), 22f, Theme.TextSoft);
+            selection.Levels.Add(button);
+        }
+
+        selection.LevelLockedDailouge = MessageDialog.Build(runtime, "LevelLockedDailouge", Sprites.Lock, "LEVEL LOCKED",
+            "Win the level before it to open this one.", click);
+        (selection.LoadingScreen, selection.fillBar) = LoadingOverlay.Build(runtime, "Driving to the harbour...");
     }
 }

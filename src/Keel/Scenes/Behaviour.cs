@@ -17,6 +17,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartPending;
     internal bool IsEnabledAndActiveState;
+
+    // Started and active-and-enabled in one flag: the per-frame passes test only this.
+    internal bool Ticking;
     internal CallbackSet Callbacks;
 
     public bool Enabled

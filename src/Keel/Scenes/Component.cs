@@ -4,15 +4,20 @@ namespace Keel.Scenes;
 public abstract class Component
 {
     private SceneObject? _object;
+    private Runtime? _runtime;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object; create components with SceneObject.AddComponent.");
     public Transform Transform => Object.Transform;
-    public Runtime Runtime => Object.Runtime;
+    public Runtime Runtime => _runtime ?? Object.Runtime;
     public string Name => Object.Name;
     public string Tag => Object.Tag;
     public bool IsDestroyed { get; internal set; }
 
-    internal void Attach(SceneObject owner) => _object = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _object = owner;
+        _runtime = owner.Runtime;
+    }
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);

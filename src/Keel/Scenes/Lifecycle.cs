@@ -12,6 +12,10 @@ public sealed class Lifecycle
     private readonly Runtime _runtime;
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _behaviours = new();
+    // Only behaviours that override a pass are in its list, so empty callbacks cost nothing per frame.
+    private readonly List<Behaviour> _updaters = new();
+    private readonly List<Behaviour> _fixedUpdaters = new();
+    private readonly List<Behaviour> _lateUpdaters = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _pendingObjectDestroys = new();
@@ -38,6 +42,9 @@ public sealed class Lifecycle
     {
         b.Callbacks = CallbackScanner.For(b.GetType());
         _behaviours.Add(b);
+        if ((b.Callbacks & CallbackSet.Update) != 0) _updaters.Add(b);
+        if ((b.Callbacks & CallbackSet.FixedUpdate) != 0) _fixedUpdaters.Add(b);
+        if ((b.Callbacks & CallbackSet.LateUpdate) != 0) _lateUpdaters.Add(b);
         if (b.Object.ActiveInHierarchy) Activate(b);
     }
 
@@ -90,6 +97,7 @@ public sealed class Lifecycle
         bool now = !b.IsDestroyed && b.Enabled && b.Object.ActiveInHierarchy && b.Awoken;
         if (now == b.IsEnabledAndActiveState) return;
         b.IsEnabledAndActiveState = now;
+        b.Ticking = now && b.Started;
         if (now)
         {
             Call(b, static x => x.CallOnEnable(), "OnEnable");
@@ -119,18 +127,21 @@ public sealed class Lifecycle
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsEnabledAndActiveState) continue; // re-queued by its next enable
                 b.Started = true;
+                b.Ticking = b.IsEnabledAndActiveState;
                 Call(b, static x => x.CallStart(), "Start");
+                b.Ticking = b.IsEnabledAndActiveState && !b.IsDestroyed;
             }
         }
     }
 
     internal void RunFixedUpdates()
     {
-        int n = _behaviours.Count;
+        var list = _fixedUpdaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if ((b.Callbacks & CallbackSet.FixedUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
+            var b = list[i];
+            if (!b.Ticking) continue;
             try { b.CallFixedUpdate(); }
             catch (Exception e) { Report(b, "FixedUpdate", e); }
         }
@@ -138,11 +149,12 @@ public sealed class Lifecycle
 
     internal void RunUpdates()
     {
-        int n = _behaviours.Count;
+        var list = _updaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if ((b.Callbacks & CallbackSet.Update) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
+            var b = list[i];
+            if (!b.Ticking) continue;
             try { b.CallUpdate(); }
             catch (Exception e) { Report(b, "Update", e); }
         }
@@ -150,11 +162,12 @@ public sealed class Lifecycle
 
     internal void RunLateUpdates()
     {
-        int n = _behaviours.Count;
+        var list = _lateUpdaters;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if ((b.Callbacks & CallbackSet.LateUpdate) == 0 || !b.Started || !b.IsEnabledAndActiveState) continue;
+            var b = list[i];
+            if (!b.Ticking) continue;
             try { b.CallLateUpdate(); }
             catch (Exception e) { Report(b, "LateUpdate", e); }
         }
@@ -223,6 +236,7 @@ public sealed class Lifecycle
     {
         if (c is Behaviour b)
         {
+            b.Ticking = false;
             if (b.IsEnabledAndActiveState)
             {
                 b.IsEnabledAndActiveState = false;
@@ -269,6 +283,9 @@ public sealed class Lifecycle
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _updaters.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdaters.RemoveAll(static b => b.IsDestroyed);
         _pendingStarts.RemoveAll(static b => b.IsDestroyed);
     }
 

@@ -79,6 +79,7 @@ public sealed class Runtime : IDisposable
         Input.ComposeAxes();
         Ui.Dispatch();
         Scenes.Prepare();
+        Time.RealDeltaTime = double.IsFinite(realSeconds) && realSeconds > 0 ? (float)realSeconds : 0f;
         // A suspended game lets no game time pass: the clock, physics and routines stand still.
         int steps = Time.BeginFrame(Suspended ? 0 : realSeconds);
         Lifecycle.RunPendingStarts();

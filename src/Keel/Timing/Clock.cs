@@ -25,6 +25,9 @@ public sealed class Clock
     public float DeltaTime => InFixedStep ? FixedStep : _frameDelta;
     public float FixedDeltaTime => FixedStep;
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Real length of this frame in seconds, also while the game is suspended (overlays that time themselves use it).</summary>
+    public float RealDeltaTime { get; internal set; }
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public double FixedTime { get; private set; }

@@ -1,0 +1,339 @@
+using Keel.UI;
+using static DockyardHaul.Content.Town.TownMap;
+
+namespace DockyardHaul.Content.Town;
+
+/// <summary>
+/// Builds the shared scenery of the gameplay scene: ground and sea, the road grid with its roundabout, the depot,
+/// the city blocks, the delivery district, the cargo yard, the container port with its quay, the timber yard and
+/// the hill road. Everything solid gets a static collider; the drawing is merged by colour.
+/// </summary>
+public static class HarbourTown
+{
+    private static readonly Rgba Grass = Rgba.Hex(0x6E9E4F);
+    private static readonly Rgba Asphalt = Rgba.Hex(0x3C3F44);
+    private static readonly Rgba Marking = Rgba.Hex(0xEDEDED);
+    private static readonly Rgba Kerb = Rgba.Hex(0xA9A9A3);
+    private static readonly Rgba Concrete = Rgba.Hex(0x9E9A8E);
+    private static readonly Rgba Water = Rgba.Hex(0x2D6E8E);
+    private static readonly Rgba Dirt = Rgba.Hex(0x9C7B55);
+    private static readonly Rgba Roof = Rgba.Hex(0x4A4A4A);
+    private static readonly Rgba Steel = Rgba.Hex(0x7F8C8D);
+    private static readonly Rgba Hazard = Rgba.Hex(0xF1C40F);
+    private static readonly Rgba Logs = Rgba.Hex(0x8B5A2B);
+    private static readonly Rgba Leaves = Rgba.Hex(0x3E7D3A);
+    private static readonly Rgba[] Facades = [Rgba.Hex(0xC8B79E), Rgba.Hex(0xB5651D), Rgba.Hex(0x8D99AE), Rgba.Hex(0xD9CAB3), Rgba.Hex(0x6C7A89)];
+    private static readonly Rgba[] ContainerPaint = [Rgba.Hex(0xC0392B), Rgba.Hex(0x2E86C1), Rgba.Hex(0x27AE60), Rgba.Hex(0xE67E22), Rgba.Hex(0x8E44AD)];
+
+    public static SceneObject Build(Runtime runtime)
+    {
+        var root = new SceneObject(runtime, "HarbourTown");
+        var s = new SceneryBatch(runtime, root.Transform);
+        GroundAndSea(s);
+        Roads(s);
+        BuildRoundabout(s);
+        BuildDepot(s);
+        BuildHillRoad(s);
+        CityBlocks(s);
+        BuildDeliveryDistrict(s);
+        BuildCargoYard(s);
+        BuildPort(s);
+        BuildTimberYard(s);
+        Bounds(runtime, root.Transform);
+        s.Finish("Town");
+        return root;
+    }
+
+    private static void GroundAndSea(SceneryBatch s)
+    {
+        float southEdge = -HalfSize - 20f;
+        s.Solid(new Vector3(0, -0.5f, (southEdge + QuayEdge) / 2f), new Vector3(2 * HalfSize + 40f, 1f, QuayEdge - southEdge), Grass);
+        s.Box(new Vector3(0, -2.6f, QuayEdge + 80f), new Vector3(2 * HalfSize + 400f, 0.2f, 160f), Water);
+        // The quay wall keeps trucks out of the water.
+        s.Solid(new Vector3((Port.X0 + Port.X1) / 2f, 0.6f, QuayEdge + 0.6f), new Vector3(Port.X1 - Port.X0, 1.2f, 1.2f), Hazard);
+        s.Box(new Vector3(0, -1.4f, QuayEdge + 0.5f), new Vector3(2 * HalfSize + 40f, 2.4f, 1f), Concrete);
+    }
+
+    private static void Roads(SceneryBatch s)
+    {
+        const float y = 0.03f, h = 0.06f;
+        foreach (float x in Avenues)
+        {
+            float length = AvenueNorth - AvenueSouth;
+            s.Box(new Vector3(x, y, (AvenueNorth + AvenueSouth) / 2f), new Vector3(RoadWidth, h, length), Asphalt);
+            Dashes(s, new Vector3(x, y + 0.02f, AvenueSouth), new Vector3(x, y + 0.02f, AvenueNorth));
+        }
+        foreach (float z in Streets)
+        {
+            s.Box(new Vector3((StreetWest + StreetEast) / 2f, y, z), new Vector3(StreetEast - StreetWest, h, RoadWidth), Asphalt);
+            Dashes(s, new Vector3(StreetWest, y + 0.02f, z), new Vector3(StreetEast, y + 0.02f, z));
+        }
+        // Depot road and hill road on the same line in the south.
+        s.Box(new Vector3((DepotGate.X + Avenues[0]) / 2f, y, HillRoadZ), new Vector3(Avenues[0] - DepotGate.X + RoadWidth, h, RoadWidth), Asphalt);
+        s.Box(new Vector3((Avenues[3] + RampStartX) / 2f, y, HillRoadZ), new Vector3(RampStartX - Avenues[3] + RoadWidth, h, RoadWidth), Asphalt);
+        // Spurs into the districts.
+        s.Box(new Vector3(-212f, y, WarehouseDock.Z), new Vector3(24f, h, RoadWidth), Asphalt);
+        s.Box(new Vector3(205f, y, CargoYardGate.Z), new Vector3(30f, h, RoadWidth), Asphalt);
+    }
+
+    private static void Dashes(SceneryBatch s, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float length = d.Length();
+        var dir = d / length;
+        bool alongX = MathF.Abs(dir.X) > 0.5f;
+        for (float t = 4f; t < length - 4f; t += 10f)
+        {
+            var p = from + dir * t;
+            if (NearJunction(p)) continue;
+            s.Box(p, alongX ? new Vector3(4f, 0.02f, 0.3f) : new Vector3(0.3f, 0.02f, 4f), Marking);
+        }
+    }
+
+    private static bool NearJunction(Vector3 p)
+    {
+        if (Vector3.Distance(p, Roundabout) < RoundaboutRadius + 2f) return true;
+        foreach (float x in Avenues)
+            foreach (float z in Streets)
+                if (MathF.Abs(p.X - x) < 8f && MathF.Abs(p.Z - z) < 8f) return true;
+        return false;
+    }
+
+    private static void BuildRoundabout(SceneryBatch s)
+    {
+        s.Cylinder(Roundabout + new Vector3(0, 0.04f, 0), RoundaboutRadius, 0.08f, Asphalt, 40);
+        s.Cylinder(Roundabout + new Vector3(0, 0.25f, 0), RoundaboutIsland + 0.6f, 0.5f, Kerb, 32);
+        s.Cylinder(Roundabout + new Vector3(0, 0.4f, 0), RoundaboutIsland, 0.6f, Grass, 32);
+        s.Cylinder(Roundabout + new Vector3(0, 3f, 0), 0.5f, 5f, Steel, 8);
+        s.Solid(Roundabout + new Vector3(0, 0.5f, 0), new Vector3(RoundaboutIsland * 1.5f, 1f, RoundaboutIsland * 1.5f), Grass, 45f);
+    }
+
+    private static void BuildDepot(SceneryBatch s)
+    {
+        s.Box(new Vector3(-250f, 0.04f, -252f), new Vector3(84f, 0.08f, 76f), Concrete);
+        // Garages along the west side, a fence with the gate gap on the east.
+        for (int i = 0; i < 4; i++)
+        {
+            var c = new Vector3(-283f, 3.5f, -280f + i * 16f);
+            s.Solid(c, new Vector3(14f, 7f, 14f), Facades[2]);
+            s.Box(c + new Vector3(0, 3.6f, 0), new Vector3(14.4f, 0.3f, 14.4f), Roof);
+            s.Box(c + new Vector3(7.05f, -1.2f, 0), new Vector3(0.1f, 4.4f, 9f), Hazard);
+        }
+        s.Solid(new Vector3(-250f, 1f, -290f), new Vector3(84f, 2f, 0.4f), Steel);
+        s.Solid(new Vector3(-250f, 1f, -214f), new Vector3(84f, 2f, 0.4f), Steel);
+        s.Solid(new Vector3(-208f, 1f, -279f), new Vector3(0.4f, 2f, 22f), Steel);
+        s.Solid(new Vector3(-208f, 1f, -227f), new Vector3(0.4f, 2f, 26f), Steel);
+        for (int i = 0; i < 5; i++) s.Box(new Vector3(-250f + i * 6f, 0.1f, -236f), new Vector3(0.3f, 0.02f, 10f), Marking);
+    }
+
+    private static void BuildHillRoad(SceneryBatch s)
+    {
+        float rampLength = RampEndX - RampStartX;
+        float slope = MathF.Atan2(HillHeight, rampLength) * Mathx.Rad2Deg;
+        float run = MathF.Sqrt(rampLength * rampLength + HillHeight * HillHeight);
+        // The ramp: a tilted slab whose top face runs from the road up to the plateau.
+        var rampCenter = new Vector3((RampStartX + RampEndX) / 2f, HillHeight / 2f - 0.5f, HillRoadZ);
+        s.Solid(rampCenter, new Vector3(run, 1f, RoadWidth), Asphalt, Rotation.Euler(0, 0, slope));
+        s.Solid(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight / 2f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, HillHeight, 40f), Rgba.Hex(0x7A8F5A));
+        s.Box(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight + 0.03f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, 0.06f, RoadWidth), Asphalt);
+        // Side walls of the ramp and the plateau's edge rail.
+        for (int side = -1; side <= 1; side += 2)
+            s.Solid(rampCenter + new Vector3(0, 1f, side * (RoadWidth / 2f + 0.3f)), new Vector3(run, 1f, 0.5f), Hazard, Rotation.Euler(0, 0, slope));
+        s.Solid(new Vector3(PlateauEndX + 0.5f, HillHeight + 0.6f, HillRoadZ), new Vector3(1f, 1.2f, 40f), Hazard);
+        s.Box(new Vector3(245f, HillHeight / 2f, -212f), new Vector3(100f, HillHeight, 30f), Rgba.Hex(0x6B7F4C));
+    }
+
+    private static void CityBlocks(SceneryBatch s)
+    {
+        int n = 0;
+        var xs = Edges(Avenues, StreetWest - 86f, StreetEast + 96f);
+        var zs = Edges(Streets, AvenueSouth - 34f, AvenueNorth - 6f);
+        for (int i = 0; i < xs.Count; i++)
+        {
+            for (int j = 0; j < zs.Count; j++)
+            {
+                var (x0, x1) = xs[i];
+                var (z0, z1) = zs[j];
+                if (IsDistrict(x0, x1, z0, z1)) continue;
+                Block(s, x0, x1, z0, z1, ref n);
+            }
+        }
+    }
+
+    private static List<(float, float)> Edges(float[] roads, float start, float end)
+    {
+        var list = new List<(float, float)>();
+        float previous = start;
+        foreach (float r in roads)
+        {
+            list.Add((previous, r - RoadWidth / 2f));
+            previous = r + RoadWidth / 2f;
+        }
+        list.Add((previous, end));
+        return list;
+    }
+
+    private static bool IsDistrict(float x0, float x1, float z0, float z1)
+    {
+        float cx = (x0 + x1) / 2f, cz = (z0 + z1) / 2f;
+        if (cx < Avenues[0] && (cz < Streets[0] || cz > Streets[1])) return true;   // depot, delivery district, timber yard
+        if (cx > Avenues[3] && (cz < Streets[0] || cz > Streets[1])) return true;   // hill, cargo yard, port
+        if (cz > Streets[3]) return true;                                              // harbour front
+        return false;
+    }
+
+    private static void Block(SceneryBatch s, float x0, float x1, float z0, float z1, ref int n)
+    {
+        s.Box(new Vector3((x0 + x1) / 2f, 0.08f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.16f, z1 - z0), Kerb);
+        const float margin = 6f, gap = 5f;
+        float w = x1 - x0 - 2 * margin, d = z1 - z0 - 2 * margin;
+        if (w < 12f || d < 12f) return;
+        int cols = Math.Max(1, (int)(w / 32f)), rows = Math.Max(1, (int)(d / 32f));
+        float bw = (w - gap * (cols - 1)) / cols, bd = (d - gap * (rows - 1)) / rows;
+        for (int c = 0; c < cols; c++)
+        {
+            for (int r = 0; r < rows; r++)
+            {
+                var center = new Vector3(x0 + margin + bw / 2f + c * (bw + gap), 0f, z0 + margin + bd / 2f + r * (bd + gap));
+                if (Vector3.Distance(center, Roundabout) < RoundaboutRadius + 16f) continue;
+                float height = 8f + Hash(n) * 22f;
+                var size = new Vector3(bw, height, bd);
+                s.Solid(center + new Vector3(0, height / 2f, 0), size, Facades[n % Facades.Length]);
+                s.Box(center + new Vector3(0, height + 0.2f, 0), new Vector3(bw + 0.4f, 0.4f, bd + 0.4f), Roof);
+                // Window bands on the two long faces.
+                for (float wy = 3f; wy < height - 1.5f; wy += 3.5f)
+                    s.Box(center + new Vector3(0, wy, 0), new Vector3(bw + 0.1f, 1.1f, bd * 0.86f), Rgba.Hex(0x2C3E50));
+                n++;
+            }
+        }
+        Trees(s, x0, x1, z0, z1, n);
+    }
+
+    private static void Trees(SceneryBatch s, float x0, float x1, float z0, float z1, int seed)
+    {
+        for (float x = x0 + 4f; x < x1 - 2f; x += 18f)
+        {
+            Tree(s, new Vector3(x, 0f, z0 + 2.5f), seed++);
+            Tree(s, new Vector3(x, 0f, z1 - 2.5f), seed++);
+        }
+    }
+
+    private static void Tree(SceneryBatch s, Vector3 at, int seed)
+    {
+        float h = 3f + Hash(seed) * 2f;
+        s.Cylinder(at + new Vector3(0, h / 2f, 0), 0.25f, h, Logs, 6);
+        s.Cylinder(at + new Vector3(0, h + 0.8f, 0), 1.6f, 2.2f, Leaves, 8);
+    }
+
+    private static void BuildDeliveryDistrict(SceneryBatch s)
+    {
+        var (x0, x1, z0, z1) = DeliveryDistrict;
+        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Concrete);
+        for (int i = 0; i < 3; i++)
+        {
+            float cz = z0 + 36f + i * 76f;
+            var c = new Vector3(-262f, 6f, cz);
+            s.Solid(c, new Vector3(50f, 12f, 56f), i == 1 ? Facades[1] : Steel);
+            s.Box(c + new Vector3(0, 6.3f, 0), new Vector3(51f, 0.6f, 57f), Roof);
+            // Loading docks on the east face, facing the avenue.
+            for (int k = -1; k <= 1; k++)
+            {
+                s.Box(c + new Vector3(25.1f, -2.5f, k * 14f), new Vector3(0.2f, 5f, 8f), Hazard);
+                s.Box(new Vector3(-233f, 0.1f, cz + k * 14f), new Vector3(6f, 0.02f, 0.3f), Marking);
+            }
+        }
+    }
+
+    private static void BuildCargoYard(SceneryBatch s)
+    {
+        var (x0, x1, z0, z1) = CargoYard;
+        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Concrete);
+        for (int i = 0; i < 2; i++)
+        {
+            var c = new Vector3(268f, 7f, 20f + i * 90f);
+            s.Solid(c, new Vector3(44f, 14f, 60f), Steel);
+            s.Box(c + new Vector3(0, 7.3f, 0), new Vector3(45f, 0.6f, 61f), Roof);
+            s.Box(c + new Vector3(-22.1f, -3f, 0), new Vector3(0.2f, 8f, 14f), Hazard);
+        }
+        // The fork-lift bay: painted bays and crates on pallets.
+        for (int k = 0; k < 4; k++) s.Box(new Vector3(214f + k * 6f, 0.1f, -40f), new Vector3(0.3f, 0.02f, 12f), Hazard);
+        for (int k = 0; k < 6; k++) s.Solid(new Vector3(236f + (k % 3) * 2.2f, 0.6f, 150f + (k / 3) * 2.2f), new Vector3(1.8f, 1.2f, 1.8f), Rgba.Hex(0xA0522D));
+    }
+
+    private static void BuildPort(SceneryBatch s)
+    {
+        var (x0, x1, z0, z1) = Port;
+        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Concrete);
+        s.Box(new Vector3((x0 + x1) / 2f, 0.1f, QuayEdge - 2f), new Vector3(x1 - x0, 0.02f, 0.6f), Hazard);
+        // The dockside crane's gantry over the quay.
+        var crane = new Vector3(QuaySide.X, 0f, QuayEdge - 8f);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            s.Solid(crane + new Vector3(side * 10f, 13f, -6f), new Vector3(1.2f, 26f, 1.2f), Hazard);
+            s.Solid(crane + new Vector3(side * 10f, 13f, 6f), new Vector3(1.2f, 26f, 1.2f), Hazard);
+        }
+        s.Box(crane + new Vector3(0, 26.5f, 10f), new Vector3(3f, 2f, 70f), Hazard);
+        s.Box(crane + new Vector3(0, 26.5f, 0), new Vector3(22f, 1.5f, 2f), Hazard);
+        s.Box(crane + new Vector3(0, 28.5f, -4f), new Vector3(5f, 3f, 5f), Rgba.Hex(0xECF0F1));
+        // Container stacks.
+        int n = 0;
+        for (int row = 0; row < 3; row++)
+        {
+            for (int col = 0; col < 7; col++)
+            {
+                int height = 1 + (int)(Hash(40 + n) * 3f);
+                for (int level = 0; level < height; level++)
+                {
+                    var c = new Vector3(165f + col * 16f, 1.3f + level * 2.6f, 200f + row * 10f);
+                    s.Solid(c, new Vector3(12.2f, 2.6f, 2.45f), ContainerPaint[(n + level) % ContainerPaint.Length]);
+                }
+                n++;
+            }
+        }
+        // A ship alongside.
+        s.Box(new Vector3(150f, 1f, QuayEdge + 22f), new Vector3(180f, 8f, 28f), Rgba.Hex(0x1F3A5F));
+        s.Box(new Vector3(215f, 9f, QuayEdge + 22f), new Vector3(26f, 10f, 22f), Rgba.Hex(0xECF0F1));
+        for (int k = 0; k < 5; k++)
+            s.Box(new Vector3(90f + k * 22f, 6.3f, QuayEdge + 22f), new Vector3(12.2f, 2.6f, 24f), ContainerPaint[k % ContainerPaint.Length]);
+    }
+
+    private static void BuildTimberYard(SceneryBatch s)
+    {
+        var (x0, x1, z0, z1) = TimberYard;
+        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Dirt);
+        s.Solid(new Vector3(-250f, 5f, 225f), new Vector3(50f, 10f, 30f), Facades[1]);
+        s.Box(new Vector3(-250f, 10.3f, 225f), new Vector3(52f, 0.6f, 32f), Roof);
+        for (int pile = 0; pile < 4; pile++)
+        {
+            var at = new Vector3(-200f + pile * 28f, 0f, 236f);
+            for (int k = 0; k < 6; k++)
+            {
+                float x = (k % 3 - 1) * 0.9f, y = 0.45f + (k / 3) * 0.8f;
+                var log = at + new Vector3(x, y, 0);
+                s.Box(log, new Vector3(0.8f, 0.8f, 10f), Logs);
+            }
+            s.Solid(at + new Vector3(0, 0.9f, 0), new Vector3(3f, 1.8f, 10f), Logs);
+        }
+    }
+
+    /// <summary>Invisible walls at the edges of the map.</summary>
+    private static void Bounds(Runtime runtime, Transform root)
+    {
+        var parent = new SceneObject(runtime, "MapBounds", root).Transform;
+        float length = 2 * HalfSize + 40f;
+        StaticColliders.Box(runtime, parent, "WestWall", new Vector3(-HalfSize - 2f, 5f, 0), new Vector3(2f, 10f, length));
+        StaticColliders.Box(runtime, parent, "EastWall", new Vector3(HalfSize + 2f, 5f, 0), new Vector3(2f, 10f, length));
+        StaticColliders.Box(runtime, parent, "SouthWall", new Vector3(0, 5f, -HalfSize - 2f), new Vector3(length, 10f, 2f));
+        StaticColliders.Box(runtime, parent, "NorthWall", new Vector3(0, 5f, QuayEdge + 2f), new Vector3(length, 10f, 2f));
+    }
+
+    /// <summary>A fixed pseudo-random number in 0..1 from an index: the town looks the same in every run.</summary>
+    private static float Hash(int i)
+    {
+        uint h = (uint)(i + 1) * 2654435761u;
+        h ^= h >> 16;
+        h *= 2246822519u;
+        h ^= h >> 13;
+        return (h & 0xFFFF) / 65535f;
+    }
+}

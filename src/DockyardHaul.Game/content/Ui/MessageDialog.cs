@@ -1,0 +1,27 @@
+using Keel.Audio;
+using static DockyardHaul.Content.Ui.UiKit;
+
+namespace DockyardHaul.Content.Ui;
+
+/// <summary>A modal message with an icon, a title, a line of text and an OK button; hidden until its scene shows it.</summary>
+public static class MessageDialog
+{
+    /// <summary>Builds the dialog; OK hides it and then runs <paramref name="closed"/>.</summary>
+    public static SceneObject Build(Runtime runtime, string name, string icon, string title, string text, AudioSource click, Action? closed = null)
+    {
+        var canvas = Canvas(runtime, name + "Canvas", sortOrder: 10);
+        var dialog = Fill(canvas.Transform, name);
+        Dimmer(dialog.Transform, "Dim", Theme.Dim);
+        var box = Panel(dialog.Transform, "Dialog", Center, Vector2.Zero, new Vector2(560, 300), Theme.Panel, 20f).Transform;
+        Image(box, "Icon", icon, Top, new Vector2(0, -24), new Vector2(64, 64), Theme.Coin);
+        Label(box, "Title", title, Top, new Vector2(0, -96), new Vector2(520, 50), 38f);
+        Label(box, "Text", text, Center, new Vector2(0, -30), new Vector2(500, 60), 24f, Theme.TextSoft).Wrap = true;
+        Button(box, "OkButton", "OK", Bottom, new Vector2(0, 24), new Vector2(220, 66), Theme.Action, () =>
+        {
+            dialog.SetActive(false);
+            closed?.Invoke();
+        }, click);
+        dialog.SetActive(false);
+        return dialog;
+    }
+}

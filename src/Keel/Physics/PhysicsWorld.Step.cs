@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Jitter2.LinearMath;
+
+namespace Keel.Physics;
+
+// One fixed step, in order: scene → world, forces and wheels, the Jitter step, world → scene, trigger contacts.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<WheelCollider> _wheelGroup = new();
+    private readonly List<Rigidbody> _wheeledBodies = new();
+
+    /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds and reports its trigger contacts.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        long t0 = Stopwatch.GetTimestamp();
+        SyncFromScene(dt);
+        long t1 = Stopwatch.GetTimestamp();
+        StepWheels(dt);
+        long t2 = Stopwatch.GetTimestamp();
+        Jitter.Step(dt, multiThread: false);
+        long t3 = Stopwatch.GetTimestamp();
+        WriteBack();
+        UpdateColliderBoxes();
+        long t4 = Stopwatch.GetTimestamp();
+        StepCount++;
+        _triggers.Step(_colliders);
+        long t5 = Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Micro(t1 - t0), Micro(t2 - t1), Micro(t3 - t2), Micro(t4 - t3), Micro(t5 - t4));
+    }
+
+    /// <summary>Where the time of the last step went, in microseconds (for benchmarks and soak runs).</summary>
+    public StepTimings LastStepTimings { get; private set; }
+
+    private static float Micro(long ticks) => (float)(ticks * 1_000_000.0 / Stopwatch.Frequency);
+
+    /// <summary>Runs the tyre integration of every body that has wheels, one body at a time, in registration order.</summary>
+    private void StepWheels(float dt)
+    {
+        if (_wheels.Count == 0) return;
+        _wheeledBodies.Clear();
+        foreach (var w in _wheels)
+        {
+            var rb = w.AttachedRigidbody;
+            w.Body = rb != null && rb.World == this ? rb : null;
+            if (w.Body != null && !_wheeledBodies.Contains(w.Body)) _wheeledBodies.Add(w.Body);
+        }
+        foreach (var rb in _wheeledBodies)
+        {
+            _wheelGroup.Clear();
+            foreach (var w in _wheels)
+                if (w.Body == rb) _wheelGroup.Add(w);
+            VehicleDynamics.Step(this, rb, _wheelGroup, dt);
+        }
+        _wheelGroup.Clear();
+    }
+
+    /// <summary>Writes every dynamic body's pose to its object; a body that went non-finite is put back where it last was.</summary>
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.IsKinematic) continue;
+            var body = rb.JitterBody!;
+            Vector3 position = body.Position.ToNumerics();
+            Quaternion rotation = body.Orientation.ToNumerics();
+            if (!position.IsFinite() || !rotation.IsFinite() || !body.Velocity.ToNumerics().IsFinite()
+                || !body.AngularVelocity.ToNumerics().IsFinite())
+            {
+                _runtime.Log.Warning($"Rigidbody on '{rb.Name}' left the simulation's range; put back to its last pose at rest");
+                body.Position = rb.LastGoodPosition.ToJitter();
+                body.Orientation = rb.LastGoodRotation.ToJitter();
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                position = rb.LastGoodPosition;
+                rotation = rb.LastGoodRotation;
+            }
+            rotation = Quaternion.Normalize(rotation);
+            var t = rb.Transform;
+            t.SetWorldPose(position - Vector3.Transform(rb.ComLocal, rotation), rotation);
+            rb.WrittenVersion = t.Version;
+            rb.LastGoodPosition = position;
+            rb.LastGoodRotation = rotation;
+        }
+    }
+
+    /// <summary>World boxes of the colliders that move with a body (static ones are placed when they change).</summary>
+    private void UpdateColliderBoxes()
+    {
+        foreach (var c in _colliders)
+        {
+            var rb = c.Body;
+            if (rb?.JitterBody == null) continue;
+            var body = rb.JitterBody;
+            Quaternion rotation = body.Orientation.ToNumerics();
+            Vector3 origin = body.Position.ToNumerics() - Vector3.Transform(rb.ComLocal, rotation);
+            c.WorldBox = new OrientedBox(origin + Vector3.Transform(c.LocalCenter, rotation), rotation * c.LocalRotation, c.HalfExtents);
+        }
+    }
+}
+
+/// <summary>Phases of one physics step, in microseconds; trigger time includes the callbacks.</summary>
+public readonly record struct StepTimings(float Sync, float Wheels, float Solver, float WriteBack, float Triggers);

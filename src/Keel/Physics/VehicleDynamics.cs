@@ -1,0 +1,112 @@
+using Jitter2.Dynamics;
+
+namespace Keel.Physics;
+
+/// <summary>
+/// Integrates the wheels of one rigid body through a physics step, before the rigid-body solver runs.
+/// The body's velocities are copied, gravity, suspension and tyre impulses are applied to the copy in
+/// sub-steps (wheels one after the other, so they share the load), and the result is written back; the body
+/// then moves with that velocity in the solver. Gravity of a wheeled body is applied here, not by the solver,
+/// so that the tyres hold against it within the same step.
+/// </summary>
+internal static class VehicleDynamics
+{
+    private const int Iterations = 4;
+
+    public static void Step(PhysicsWorld world, Rigidbody rb, List<WheelCollider> wheels, float dt)
+    {
+        var body = rb.JitterBody!;
+        // The wheels carry the body; the solver must not add gravity a second time.
+        body.AffectedByGravity = false;
+        if (rb.IsKinematic)
+        {
+            foreach (var w in wheels) TyreSolver.Prepare(world, rb, w, body.Position.ToNumerics(), 0f, Mat3.Zero);
+            return;
+        }
+        if (!body.IsActive && !AnyDrive(wheels)) return;
+
+        Vector3 com = body.Position.ToNumerics();
+        Quaternion orientation = body.Orientation.ToNumerics();
+        Mat3 invInertia = rb.InverseInertiaLocal.Rotated(Mat3.FromQuaternion(orientation));
+        float invMass = 1f / rb.Mass;
+        Vector3 v = body.Velocity.ToNumerics();
+        Vector3 w0 = body.AngularVelocity.ToNumerics();
+        Vector3 gravity = rb.UseGravity ? world.Gravity : Vector3.Zero;
+
+        AssignSprungMasses(rb, wheels, com, orientation);
+        foreach (var w in wheels) TyreSolver.Prepare(world, rb, w, com, invMass, invInertia);
+
+        int substeps = SubstepCount(wheels, v.Length());
+        float h = dt / substeps;
+        Vector3 angular = w0;
+        for (int s = 0; s < substeps; s++)
+        {
+            v += gravity * h;
+            foreach (var w in wheels) TyreSolver.BeginSubstep(w, ref v, ref angular, invMass, invInertia, gravity, h, dt);
+            // Projected Gauss-Seidel: a few passes let the wheels share the load before their limits clamp.
+            for (int k = 0; k < Iterations; k++)
+                foreach (var w in wheels) TyreSolver.Iterate(w, ref v, ref angular, invMass, invInertia);
+            foreach (var w in wheels) TyreSolver.EndSubstep(w);
+        }
+        foreach (var w in wheels) TyreSolver.Finish(w, dt);
+
+        body.Velocity = v.ToJitter();
+        body.AngularVelocity = angular.ToJitter();
+        if (!body.IsActive) body.SetActivationState(true);
+    }
+
+    private static bool AnyDrive(List<WheelCollider> wheels)
+    {
+        foreach (var w in wheels)
+            if (w.MotorTorque != 0f && MathF.Abs(w.MotorTorque) > w.BrakeTorque) return true;
+        return false;
+    }
+
+    private static int SubstepCount(List<WheelCollider> wheels, float speed)
+    {
+        int n = 1;
+        foreach (var w in wheels) n = Math.Max(n, speed < w.SubstepSpeedThreshold ? w.SubstepsBelow : w.SubstepsAbove);
+        return n;
+    }
+
+    /// <summary>
+    /// Shares the body's weight among its wheels so that the shares balance about the centre of mass
+    /// (least-squares solution; an even split when the wheels do not span an area, such as one axle).
+    /// </summary>
+    private static void AssignSprungMasses(Rigidbody rb, List<WheelCollider> wheels, Vector3 com, Quaternion orientation)
+    {
+        int n = wheels.Count;
+        Quaternion inverse = Quaternion.Conjugate(orientation);
+        float sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        foreach (var w in wheels)
+        {
+            Vector3 p = Vector3.Transform(w.Transform.Position - com, inverse);
+            sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
+        }
+        float vx = sxx / n - sx * sx / (n * n), vz = szz / n - sz * sz / (n * n), cxz = sxz / n - sx * sz / (n * n);
+        var normal = new Mat3(n, sx, sz, sx, sxx, sxz, sz, sxz, szz);
+        bool spansArea = n >= 3 && vx * vz - cxz * cxz > 1e-4f * (vx + vz) * (vx + vz);
+        if (!spansArea || !normal.TryInvert(out var inv))
+        {
+            foreach (var w in wheels) w.SprungMass = rb.Mass / n;
+            return;
+        }
+        // Weights w_i = m · (a + b x_i + c z_i) with (a, b, c) = inv · (1, 0, 0).
+        float a = inv.M11, b = inv.M21, c = inv.M31;
+        float total = 0f;
+        foreach (var w in wheels)
+        {
+            Vector3 p = Vector3.Transform(w.Transform.Position - com, inverse);
+            w.SprungMass = MathF.Max(0f, a + b * p.X + c * p.Z);
+            total += w.SprungMass;
+        }
+        foreach (var w in wheels) w.SprungMass = total > 0f ? w.SprungMass / total * rb.Mass : rb.Mass / n;
+    }
+
+    internal static Vector3 PointVelocity(RigidBody body, Vector3 point)
+    {
+        if (body.MotionType == MotionType.Static) return Vector3.Zero;
+        Vector3 r = point - body.Position.ToNumerics();
+        return body.Velocity.ToNumerics() + Vector3.Cross(body.AngularVelocity.ToNumerics(), r);
+    }
+}

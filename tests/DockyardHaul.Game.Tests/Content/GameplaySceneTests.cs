@@ -1,0 +1,167 @@
+using DockyardHaul.Cargo;
+using DockyardHaul.Content.Levels;
+using Keel.UI;
+
+namespace DockyardHaul.Game.Tests.Content;
+
+/// <summary>The real gameplay scene: direct start, the town's levels played through their finish volumes, the report.</summary>
+public class GameplaySceneTests
+{
+    private static GamePlayController Start(TestGame game, int level, int vehicle = 1)
+    {
+        Assert.True(DirectStart.Apply(game.Runtime, level, vehicle));
+        game.Frames(1);
+        return game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
+    }
+
+    [Fact]
+    public void A_direct_start_of_level_one_runs_900_frames_without_errors()
+    {
+        using var game = new TestGame(install: false, ads: false);
+        GameSetup.Install(game.Runtime);
+        Assert.True(DirectStart.Apply(game.Runtime, 1, 1));
+        game.Runtime.RunFrames(900);
+        Assert.Equal(5, game.Runtime.Scenes.ActiveIndex);
+        Assert.Empty(game.Errors);
+        var report = GameplayReport.Read(game.Runtime)!;
+        Assert.Equal(1, report["level"]);
+        Assert.Equal("running", report["outcome"]);
+        Assert.Equal(false, report["TimerPaused"]);
+        Assert.Null(report["reason"]);
+        Assert.Equal(1, report["finishCount"]);
+        Assert.Equal(0, report["coinsPaid"]);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Level 0 does not exist; choose a level from 1 to")]
+    [InlineData(99, 1, "Level 99 does not exist; choose a level from 1 to")]
+    [InlineData(1, 4, "Truck 4 does not exist; choose a truck from 1 to 3.")]
+    [InlineData(1, 0, "Truck 0 does not exist; choose a truck from 1 to 3.")]
+    public void A_direct_start_refuses_numbers_outside_the_lists(int level, int vehicle, string error)
+    {
+        using var game = new TestGame();
+        Assert.False(DirectStart.Apply(game.Runtime, level, vehicle));
+        Assert.Contains(game.Errors, e => e.StartsWith(error));
+        Assert.Equal(-1, game.Runtime.Scenes.ActiveIndex);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_level_is_fully_defined_and_starts_with_the_chosen_truck(int level)
+    {
+        using var game = new TestGame();
+        var c = Start(game, level, vehicle: 2);
+        var l = c.Levels[level - 1];
+        Assert.True(l.LevelObj!.ActiveSelf);
+        Assert.NotEmpty(l.Objectives);
+        Assert.All(l.Objectives, o => Assert.False(string.IsNullOrEmpty(o.Instructions)));
+        Assert.All(l.Objectives, o => Assert.Equal("Finish", o.FinishPoint!.Tag));
+        Assert.NotEmpty(l.LevelReward);
+        Assert.Same(c.Player[1].PlayerOBJ, c.PlayerMain);
+        Assert.True(c.PlayerMain!.ActiveSelf);
+        Assert.Equal(l.IstimeBased, c.Game_Elements.Timer!.ActiveSelf);
+        Assert.Equal(l.Traffic, c.TrafficObj!.ActiveSelf);
+        Assert.All(c.Levels.Where(x => x != l), x => Assert.False(x.LevelObj!.ActiveSelf));
+        Assert.Equal(4, c.Player.Count);
+        Assert.Empty(game.Errors);
+        Assert.DoesNotContain(game.Lines, x => x.Level == Keel.Diagnostics.LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Driving_through_every_finish_of_level_one_wins_pays_and_unlocks_level_two()
+    {
+        using var game = new TestGame();
+        var c = Start(game, 1);
+        var truck = c.PlayerMain!.Transform.FindDeep("PlayerTrigger")!.Object;
+        game.Seconds(10.1);
+        foreach (var objective in c.Levels[0].Objectives)
+        {
+            Assert.True(objective.FinishPoint!.ActiveInHierarchy);
+            Assert.NotNull(objective.FinishPoint.GetComponent<DockyardHaul.Cameras.MiniMapIcon>());
+            game.Enter(objective.FinishPoint, truck);
+            Assert.Null(objective.FinishPoint.GetComponent<DockyardHaul.Cameras.MiniMapIcon>());
+            game.Frames(1);
+        }
+        Assert.Equal(LevelOutcome.Won, c.Outcome);
+        Assert.Equal(2, UserData.Instance.UnlockedLevelIndex);
+        Assert.Equal(200, UserData.Instance.coins);
+        game.Seconds(c.GameWinDelay + 0.1);
+        var panel = c.Game_Elements.LevelWinPannel!;
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("+200 coins", panel.Transform.FindDeep("CoinsEarned")!.Object.GetComponent<Label>()!.Text);
+        Assert.NotNull(panel.Transform.FindDeep("NextButton"));
+        Assert.Empty(game.Errors);
+
+        Assert.True(panel.Transform.FindDeep("NextButton")!.Object.GetComponent<Button>()!.Click());
+        game.Frames(2);
+        var next = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
+        Assert.Equal(2, next.currentLevel);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Only_the_player_completes_a_finish_point()
+    {
+        using var game = new TestGame();
+        var c = Start(game, 1);
+        var finish = c.Levels[0].Objectives[0].FinishPoint!;
+        game.Enter(finish, game.Body("Vehicle"));
+        game.Enter(finish, game.Body("Untagged"));
+        Assert.Equal(1, c.finishCount);
+        Assert.Equal(4, GameMannager.Instance.Objectives);
+    }
+
+    [Fact]
+    public void The_last_level_offers_no_next_level()
+    {
+        using var game = new TestGame();
+        game.Prefs.SetInt("UnlockedLevelIndex", GameplayLevels.Count);
+        var c = Start(game, GameplayLevels.Count);
+        while (GameMannager.Instance.Objectives > 0) GameMannager.Instance.TaskComplete();
+        game.Seconds(c.GameWinDelay + 0.1);
+        var last = c.Game_Elements.LastLevelWinPannel!;
+        Assert.True(last.ActiveSelf);
+        Assert.False(c.Game_Elements.LevelWinPannel!.ActiveSelf);
+        Assert.Null(last.Transform.FindDeep("NextButton"));
+        c.NextLevel();
+        Assert.Contains(game.Errors, e => e.StartsWith($"NextLevel refused: level {GameplayLevels.Count + 1} is not defined"));
+        Assert.Equal(GameplayLevels.Count, GameMannager.Instance.CurrentLevel);
+    }
+
+    [Fact]
+    public void Rush_hour_runs_four_minutes_and_its_gates_switch_the_traffic()
+    {
+        using var game = new TestGame();
+        var c = Start(game, 2);
+        Assert.Equal(240f, c.LevelTime);
+        var truck = c.PlayerMain!.Transform.FindDeep("PlayerTrigger")!.Object;
+        var a = game.Runtime.FindObjectOfType<TrafficSwitcher>()!;
+        var b = game.Runtime.FindObjectOfType<TrafficTrigger>()!;
+        Assert.True(c.TrafficObj!.ActiveSelf);
+        game.Enter(a.Object, truck);
+        game.Enter(b.Object, truck);
+        Assert.False(c.TrafficObj.ActiveSelf);
+        game.Enter(b.Object, truck);
+        game.Enter(a.Object, truck);
+        Assert.True(c.TrafficObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restart_and_menu_leave_through_the_loading_screen()
+    {
+        using var game = new TestGame();
+        var c = Start(game, 1);
+        c.RestartLevel();
+        Assert.True(c.Game_Elements.LoadingScreen!.ActiveSelf);
+        game.Frames(2);
+        var again = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
+        Assert.NotSame(c, again);
+        Assert.Equal(1, again.currentLevel);
+        again.MainMenu();
+        game.Frames(1);
+        Assert.Equal(3, game.Runtime.Scenes.ActiveIndex);
+        Assert.Equal(1, game.Runtime.FindObjectOfType<DockyardHaul.Frontend.PlayerSelection>()!.Current + 1);
+    }
+}

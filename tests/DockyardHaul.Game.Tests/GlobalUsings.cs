@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Keel.Maths;
+global using Keel.Scenes;

@@ -1,0 +1,142 @@
+using System.Numerics;
+using DockyardHaul.Cameras;
+using DockyardHaul.Content.Vehicles;
+using DockyardHaul.Vehicles;
+using Keel.Scenes;
+
+namespace DockyardHaul.Game.Tests.Vehicle;
+
+/// <summary>Vehicles on the physics, on flat ground, driven by their pedal as the on-screen controls would.</summary>
+public class WholeVehicleTests
+{
+    private const double Step = 0.02;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void From_rest_with_full_pedal_the_gearbox_goes_reverse_neutral_first_then_up_in_order(int number)
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, number);
+        car.inputs.yAxis = 1f;
+
+        var gears = new List<int> { car.transmission.gear };
+        for (int i = 0; i < 30 / Step; i++)
+        {
+            runtime.Frame(Step);
+            if (car.transmission.gear != gears[^1]) gears.Add(car.transmission.gear);
+        }
+
+        int expectedTop = Math.Min(car.transmission.HighestGear, gears.Max());
+        Assert.True(expectedTop >= 3, $"gears {string.Join(",", gears)}");
+        Assert.Equal(Enumerable.Range(0, expectedTop + 1), gears);
+        Assert.True(car.velocity > 3f);
+    }
+
+    [Fact]
+    public void Releasing_the_pedal_while_reversing_selects_neutral()
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, 1);
+        car.inputs.yAxis = -1f;
+        runtime.RunSeconds(3, Step);
+        Assert.Equal(Transmission.Reverse, car.transmission.gear);
+        Assert.True(car.velocity < -1f, $"velocity {car.velocity}");
+
+        car.inputs.yAxis = 0f;
+        runtime.Frame(Step); // the input step at the end of this step turns the released pedal into direction 0
+        runtime.Frame(Step); // the gearbox sees it
+        Assert.Equal(Transmission.Neutral, car.transmission.gear);
+    }
+
+    [Fact]
+    public void Pedal_held_backwards_at_speed_brakes_to_a_stop_then_reverses()
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, 1);
+        car.inputs.yAxis = 1f;
+        while (car.speed < 50f / 3.6f && runtime.Time.GameTime < 30) runtime.Frame(Step);
+        Vector3 start = car.Transform.Position;
+
+        car.inputs.yAxis = -1f;
+        bool braked = false;
+        float previous = car.speed;
+        while (car.velocity > 0.05f && runtime.Time.GameTime < 60)
+        {
+            runtime.Frame(Step);
+            braked |= car.brake || car.axleInfos[0].leftWheel.brakeTorque > 0f;
+            Assert.True(car.speed <= previous + 0.05f, "slows all the way");
+            previous = car.speed;
+        }
+        float distance = Vector3.Distance(start, car.Transform.Position);
+
+        Assert.True(braked);
+        Assert.InRange(distance, 5f, 30f);
+        runtime.RunSeconds(3, Step);
+        Assert.Equal(Transmission.Reverse, car.transmission.gear);
+        Assert.True(car.velocity < -0.5f);
+    }
+
+    [Fact]
+    public void Hand_brake_holds_a_parked_truck_still()
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, 2, withCamera: true);
+        var camera = car.bikeCamera!;
+        runtime.RunSeconds(1, Step);
+        camera.BikeHandBrake(true);
+        runtime.RunSeconds(1, Step);
+        Vector3 parked = car.Transform.Position;
+
+        runtime.RunSeconds(20, Step);
+
+        Assert.True(car.brake);
+        Assert.True(Vector3.Distance(parked, car.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void Same_pedal_and_steering_give_the_same_run()
+    {
+        static (Vector3, Quaternion, int) Drive()
+        {
+            using var runtime = new Runtime(seed: 3);
+            var car = ProvingGround.Build(runtime, 3);
+            car.inputs.yAxis = 1f;
+            car.inputs.steerAmount = 0.4f;
+            runtime.RunSeconds(6, Step);
+            car.inputs.yAxis = -1f;
+            car.inputs.steerAmount = -1f;
+            runtime.RunSeconds(3, Step);
+            return (car.Transform.Position, car.Transform.Rotation, car.transmission.gear);
+        }
+
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
+    public void Fork_rises_and_lowers_between_its_limits_while_its_buttons_are_held()
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, VehicleCatalog.ForkLift);
+        var fork = car.LiftObj!.Transform;
+        float x = fork.LocalPosition.X, z = fork.LocalPosition.Z;
+
+        car.LiftUpStatus(true);
+        runtime.RunSeconds(5, Step);
+        Assert.InRange(fork.LocalPosition.Y, 2.3f, CarController.ForkTop);
+
+        car.liftDownStatus = false; // a limit trigger forbids lowering
+        car.LiftUpStatus(false);
+        car.LiftDownStatus(true);
+        runtime.RunSeconds(1, Step);
+        Assert.InRange(fork.LocalPosition.Y, 2.3f, CarController.ForkTop);
+
+        car.liftDownStatus = true;
+        runtime.RunSeconds(5, Step);
+        Assert.InRange(fork.LocalPosition.Y, CarController.ForkBottom, 0.35f);
+        Assert.Equal(x, fork.LocalPosition.X);
+        Assert.Equal(z, fork.LocalPosition.Z);
+    }
+}

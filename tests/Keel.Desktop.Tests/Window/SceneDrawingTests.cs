@@ -172,3 +172,35 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.Equal(255, shot.At(Cx, Cy).G);
     });
 }
+
+[Collection(WindowCollection.Name)]
+public sealed class ShaderFallbackTests(WindowFixture window)
+{
+    /// <summary>A driver that refuses the lighting program still gets solid, shaded shapes from the built-in shader.</summary>
+    [WindowFact]
+    public unsafe void WithoutTheLightingShaderMeshesAreDrawnWithBakedShading() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        Build.Camera(rt, new Vector3(0, 3, -6), Vector3.Zero);
+        Build.Box(rt, Vector3.Zero, new Vector3(2, 2, 2), new Rgba(1, 0, 0));
+        using var shader = new Rendering.LitShader(window.Log, "#version 330\nthis is not glsl", "#version 330\nnor is this");
+        using var meshes = new Rendering.MeshCache { BakeShading = !shader.IsLit };
+        using var atlas = new UI.SpriteAtlas();
+        var material = Raylib_cs.Raylib.LoadMaterialDefault();
+        var view = new Rendering.SceneView(meshes, shader, material, new Rendering.Particles(), atlas);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        view.Draw(RenderRegistry.Of(rt).MainCamera!, RenderRegistry.Of(rt), WindowFixture.Width, WindowFixture.Height, 0f);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var top = Raylib_cs.Raylib.GetImageColor(image, 640, 360 - 85);
+        var front = Raylib_cs.Raylib.GetImageColor(image, 640, 360 + 60);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.EndDrawing();
+        Raylib_cs.Raylib.MemFree(material.Maps);
+
+        Assert.False(shader.IsLit);
+        Assert.True(top.R > 150 && top.G < 40, $"top face red: {top}");
+        Assert.True(top.R > front.R + 20, $"top {top} lit more than front {front}");
+        Assert.True(window.Log.Warnings > 0);
+    });
+}

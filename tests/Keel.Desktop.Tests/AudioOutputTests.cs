@@ -7,6 +7,8 @@ using static Raylib_cs.Raylib;
 
 namespace Keel.Desktop.Tests;
 
+// Serialised with the window tests: Xlib and the window library's globals are not for two threads at once.
+[Collection(Window.WindowCollection.Name)]
 public sealed class AudioOutputTests
 {
     /// <summary>

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
     private int _nextSerial = 1;
     private bool _attachmentsDirty;
 
-    public PhysicsWorld(Runtime runtime)
+    private PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         Jitter = new World

@@ -72,8 +72,8 @@ public sealed class RunTests : IDisposable
         Assert.Equal(1, runtime.Scenes.ActiveIndex);
 
         int guard = 0;
-        while (runtime.Scenes.ActiveIndex != Content.SceneCatalog.MainMenu && guard++ < 1200) runtime.Frame(1.0 / 60);
-        Assert.Equal(Content.SceneCatalog.MainMenu, runtime.Scenes.ActiveIndex);
+        while (runtime.Scenes.ActiveIndex != DockyardHaul.Content.SceneCatalog.MainMenu && guard++ < 1200) runtime.Frame(1.0 / 60);
+        Assert.Equal(DockyardHaul.Content.SceneCatalog.MainMenu, runtime.Scenes.ActiveIndex);
         var activity = DockyardHaul.Ads.Networks.AdNetworks.For(runtime).Activity;
         int mark = activity.Mark;
         runtime.RunSeconds(0.6);

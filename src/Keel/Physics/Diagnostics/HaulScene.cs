@@ -12,8 +12,8 @@ namespace Keel.Physics.Diagnostics;
 /// </summary>
 public sealed class HaulScene
 {
-    public static readonly VehicleSpec TruckSpec = new(10000f, new Vector3(2.5f, 1.2f, 7f), new[] { 2.5f, -1.5f, -2.9f }, 2.1f);
-    public static readonly VehicleSpec TrailerSpec = new(8000f, new Vector3(2.5f, 1.2f, 10f), new[] { -3f, -4.3f }, 2.1f, MountHeight: -1.8f);
+    public static readonly VehicleLayout TruckLayout = new(10000f, new Vector3(2.5f, 1.2f, 7f), new[] { 2.5f, -1.5f, -2.9f }, 2.1f);
+    public static readonly VehicleLayout TrailerLayout = new(8000f, new Vector3(2.5f, 1.2f, 10f), new[] { -3f, -4.3f }, 2.1f, MountHeight: -1.8f);
 
     public const int StaticBoxes = 200;
     public const int TriggerVolumes = 10;
@@ -81,13 +81,13 @@ public sealed class HaulScene
 
     private void BuildRig()
     {
-        Truck = VehicleRig.Build(Runtime, "Truck", TruckSpec, Vector3.Zero, Quaternion.Identity, TruckWheels);
+        Truck = VehicleRig.Build(Runtime, "Truck", TruckLayout, Vector3.Zero, Quaternion.Identity, TruckWheels);
         // The fifth wheel sits on the truck's rear; the trailer's kingpin sits on it.
-        Vector3 hitch = Truck.Transform.TransformPoint(new Vector3(0f, TruckSpec.ChassisSize.Y / 2f, -2.2f));
-        Vector3 kingpin = new(0f, -TrailerSpec.ChassisSize.Y / 2f, 4.5f);
+        Vector3 hitch = Truck.Transform.TransformPoint(new Vector3(0f, TruckLayout.ChassisSize.Y / 2f, -2.2f));
+        Vector3 kingpin = new(0f, -TrailerLayout.ChassisSize.Y / 2f, 4.5f);
         var trailerGround = new Vector3(hitch.X, 0f, hitch.Z - kingpin.Z);
-        var spec = TrailerSpec with { MountHeight = -(hitch.Y - kingpin.Y) + TrailerSpec.WheelRadius + TrailerSpec.SuspensionDistance * (1f - TrailerSpec.TargetPosition) };
-        Trailer = VehicleRig.Build(Runtime, "Trailer", spec, trailerGround, Quaternion.Identity, TrailerWheels);
+        var layout = TrailerLayout with { MountHeight = -(hitch.Y - kingpin.Y) + TrailerLayout.WheelRadius + TrailerLayout.SuspensionDistance * (1f - TrailerLayout.TargetPosition) };
+        Trailer = VehicleRig.Build(Runtime, "Trailer", layout, trailerGround, Quaternion.Identity, TrailerWheels);
 
         Hitch = Trailer.Object.AddComponent<ConfigurableJoint>();
         Hitch.ConnectedBody = Truck;
@@ -104,7 +104,7 @@ public sealed class HaulScene
 
     private void BuildCrates()
     {
-        float bed = Trailer.Transform.Position.Y + TrailerSpec.ChassisSize.Y / 2f;
+        float bed = Trailer.Transform.Position.Y + TrailerLayout.ChassisSize.Y / 2f;
         for (int i = 0; i < Crates; i++)
         {
             var obj = new SceneObject(Runtime, $"Crate {i}");
@@ -137,7 +137,7 @@ public sealed class HaulScene
         toCentre.Y = 0f;
         float distance = toCentre.Length();
         Vector3 tangent = Vector3.Cross(toCentre / MathF.Max(distance, 1e-3f), Vector3.UnitY);
-        float wheelbase = TruckSpec.AxlePositions[0] - (TruckSpec.AxlePositions[1] + TruckSpec.AxlePositions[2]) / 2f;
+        float wheelbase = TruckLayout.AxlePositions[0] - (TruckLayout.AxlePositions[1] + TruckLayout.AxlePositions[2]) / 2f;
         float steer = MathF.Atan(wheelbase / TrackRadius) * Mathx.Rad2Deg
                       + 1.5f * (distance - TrackRadius)
                       + MathF.Asin(Math.Clamp(Vector3.Dot(tangent, t.Right), -1f, 1f)) * Mathx.Rad2Deg;

@@ -3,7 +3,7 @@ using Keel.Scenes;
 namespace Keel.Physics.Diagnostics;
 
 /// <summary>Dimensions and suspension of a box-bodied vehicle for physics checks and benchmarks.</summary>
-public sealed record VehicleSpec(
+public sealed record VehicleLayout(
     float Mass,
     Vector3 ChassisSize,
     float[] AxlePositions,
@@ -33,27 +33,27 @@ public static class VehicleRig
     private static readonly float[] Sides = { -1f, 1f };
 
     /// <summary>Places the vehicle standing on the ground at <paramref name="groundPoint"/>; wheels are added left then right, front axle first.</summary>
-    public static Rigidbody Build(Runtime runtime, string name, VehicleSpec spec, Vector3 groundPoint, Quaternion rotation, List<WheelCollider> wheels)
+    public static Rigidbody Build(Runtime runtime, string name, VehicleLayout layout, Vector3 groundPoint, Quaternion rotation, List<WheelCollider> wheels)
     {
         var root = new SceneObject(runtime, name);
-        root.Transform.SetWorldPose(groundPoint + Vector3.Transform(new Vector3(0f, spec.RideHeight, 0f), rotation), rotation);
+        root.Transform.SetWorldPose(groundPoint + Vector3.Transform(new Vector3(0f, layout.RideHeight, 0f), rotation), rotation);
         var chassis = root.AddComponent<BoxCollider>();
-        chassis.Size = spec.ChassisSize;
+        chassis.Size = layout.ChassisSize;
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
-        foreach (float z in spec.AxlePositions)
+        body.Mass = layout.Mass;
+        foreach (float z in layout.AxlePositions)
         {
             foreach (float side in Sides)
             {
                 var mount = new SceneObject(runtime, $"{name} wheel {(side < 0 ? "L" : "R")}{z:0.#}", root.Transform);
-                mount.Transform.LocalPosition = new Vector3(side * spec.TrackWidth / 2f, spec.WheelMountHeight, z);
+                mount.Transform.LocalPosition = new Vector3(side * layout.TrackWidth / 2f, layout.WheelMountHeight, z);
                 var wheel = mount.AddComponent<WheelCollider>();
-                wheel.Radius = spec.WheelRadius;
-                wheel.Mass = spec.WheelMass;
-                wheel.SuspensionDistance = spec.SuspensionDistance;
-                wheel.Spring = spec.Spring;
-                wheel.Damper = spec.Damper;
-                wheel.TargetPosition = spec.TargetPosition;
+                wheel.Radius = layout.WheelRadius;
+                wheel.Mass = layout.WheelMass;
+                wheel.SuspensionDistance = layout.SuspensionDistance;
+                wheel.Spring = layout.Spring;
+                wheel.Damper = layout.Damper;
+                wheel.TargetPosition = layout.TargetPosition;
                 wheels.Add(wheel);
             }
         }

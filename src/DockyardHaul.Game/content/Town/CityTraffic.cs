@@ -1,3 +1,5 @@
+using DockyardHaul.Cargo;
+using Keel.Audio;
 using Keel.Physics;
 using Keel.UI;
 
@@ -8,6 +10,9 @@ public static class CityTraffic
 {
     private const float Lane = 3f;
     private static readonly Rgba[] Paint = [Rgba.Hex(0xE74C3C), Rgba.Hex(0xECF0F1), Rgba.Hex(0x3498DB), Rgba.Hex(0xF1C40F), Rgba.Hex(0x95A5A6), Rgba.Hex(0x2ECC71)];
+
+    private static AudioClip? _knock;
+    private static AudioClip Knock => _knock ??= SoundSynth.Thud();
 
     public static SceneObject Build(Runtime runtime)
     {
@@ -55,6 +60,12 @@ public static class CityTraffic
         body.Center = new Vector3(0, 0.9f, 0);
         body.Size = new Vector3(1.9f, 1.4f, 4.4f);
         car.AddComponent<WaypointLoop>();
+        // A knock when a truck's body runs into the car.
+        var bumper = new SceneObject(runtime, "Bumper", car.Transform);
+        StaticColliders.Trigger(bumper, new Vector3(2.3f, 1.6f, 4.9f)).Center = new Vector3(0, 0.9f, 0);
+        var hit = bumper.AddComponent<HitSoundPlay>();
+        hit.hitSound = bumper.AddComponent<AudioSource>();
+        hit.hitSound.Clip = Knock;
         return car;
     }
 }

@@ -21,12 +21,13 @@ public static partial class DisplayProbe
         return available;
     }
 
-    private static (bool, string) Probe() => Check(out string reason) ? (true, "") : (false, reason);
+    private static (bool, string) Probe() => Check(Environment.GetEnvironmentVariable, out string reason) ? (true, "") : (false, reason);
 
-    private static bool Check(out string reason)
+    /// <summary>The check itself, reading the environment through <paramref name="env"/> (tests pass their own).</summary>
+    internal static bool Check(Func<string, string?> env, out string reason)
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? display = env("DISPLAY");
+        string? wayland = env("WAYLAND_DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {
             reason = string.IsNullOrWhiteSpace(wayland)
@@ -41,7 +42,7 @@ public static partial class DisplayProbe
         }
         try
         {
-            nint dpy = XOpenDisplay(0);
+            nint dpy = XOpenDisplay(display);
             if (dpy == 0)
             {
                 reason = $"the X display '{display}' does not answer";
@@ -81,8 +82,8 @@ public static partial class DisplayProbe
         }
     }
 
-    [LibraryImport("libX11.so.6")]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);

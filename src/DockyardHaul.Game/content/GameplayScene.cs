@@ -60,7 +60,9 @@ public static class GameplayScene
     private static CanvasGroup BuildDrivingCamera(Runtime runtime, GamePlayController c)
     {
         var camera = ChaseCameraFactory.Build(runtime);
-        camera.GetComponent<Camera>()!.CullingMask = ~(1 << MiniMapIcon.Layer);
+        var view = camera.GetComponent<Camera>()!;
+        view.CullingMask = ~(1 << MiniMapIcon.Layer);
+        view.Far = 900f;
         var rig = camera.GetComponent<DrivingControls>()!;
         c.MainCamera = camera;
         c.TruckControls = rig.TruckControls;

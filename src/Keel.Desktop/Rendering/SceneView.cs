@@ -95,9 +95,10 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         return new Lighting
         {
             SunDirection = Handedness.ToGl(Vector3.Normalize(sunDir)),
-            SunColor = sunColor * (1f - ambient * 0.5f),
-            SkyAmbient = sky * ambient * 1.25f,
-            GroundAmbient = new Vector3(0.55f, 0.5f, 0.45f) * ambient * 0.8f,
+            SunColor = sunColor * (1f - ambient * 0.6f),
+            // Sky light from above, a dimmer bounce from the ground: faces away from the sun keep their colour.
+            SkyAmbient = sky * ambient * 1.8f,
+            GroundAmbient = new Vector3(0.6f, 0.56f, 0.5f) * ambient * 1.3f,
             FogColor = fog,
             // Without fog, push it beyond any view.
             FogStart = fogged ? atmosphere!.FogStart : 1e8f,

@@ -178,11 +178,13 @@ internal sealed unsafe class UiPainter : IDisposable
     {
         if (fill <= 0f || r.Width <= 0 || r.Height <= 0) return;
         var f = new QuadFrame(r, uv, angle, _screenH);
+        // Texture first, then quads only: the batch keeps a texture across quads, not across a change of mode.
+        // A radial fill is a fan of triangles, each sent as a quad with its last corner doubled.
         Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         if (method == FillMethod.Radial && fill < 1f)
         {
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             float total = fill * MathF.Tau;
             int steps = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
             Vector2 prev = f.Edge(0f);
@@ -192,6 +194,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 f.Emit(Vector2.Zero);
                 f.Emit(prev);
                 f.Emit(next);
+                f.Emit(next);
                 prev = next;
             }
         }
@@ -200,8 +203,6 @@ internal sealed unsafe class UiPainter : IDisposable
             float hw = r.Width / 2f, hh = r.Height / 2f;
             float x1 = method == FillMethod.Horizontal ? -hw + r.Width * fill : hw;
             float y1 = method == FillMethod.Vertical ? -hh + r.Height * fill : hh;
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             f.Emit(new Vector2(-hw, y1));
             f.Emit(new Vector2(-hw, -hh));
             f.Emit(new Vector2(x1, -hh));
@@ -265,7 +266,8 @@ internal sealed unsafe class UiPainter : IDisposable
         if (++_framesSinceSweep < 300) return;
         _framesSinceSweep = 0;
         _stale.Clear();
-        foreach (var key in _text.Keys)
+        // The dictionary's own enumerator: its key collection would be an allocation the first time.
+        foreach (var (key, _) in _text)
             if (key.IsDestroyed) _stale.Add(key);
         foreach (var key in _stale) _text.Remove(key);
     }

@@ -124,11 +124,9 @@ public sealed class ConfigurableJoint : Behaviour
 
     internal void MarkDirty() => _dirty = true;
 
-    internal IReadOnlyList<Constraint> Constraints => _constraints;
-
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddJoint(this);
 
-    protected override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveJoint(this);
+    protected override void OnDisable() => (Runtime.Simulation as PhysicsWorld)?.RemoveJoint(this);
 
     /// <summary>At the start of a physics step: (re)connects when something changed since the last one.</summary>
     internal void Sync(PhysicsWorld world)

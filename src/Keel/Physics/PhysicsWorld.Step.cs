@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2.LinearMath;
 
 namespace Keel.Physics;
@@ -12,14 +13,26 @@ public sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        long t0 = Stopwatch.GetTimestamp();
         SyncFromScene(dt);
+        long t1 = Stopwatch.GetTimestamp();
         StepWheels(dt);
+        long t2 = Stopwatch.GetTimestamp();
         Jitter.Step(dt, multiThread: false);
+        long t3 = Stopwatch.GetTimestamp();
         WriteBack();
         UpdateColliderBoxes();
+        long t4 = Stopwatch.GetTimestamp();
         StepCount++;
         _triggers.Step(_colliders);
+        long t5 = Stopwatch.GetTimestamp();
+        LastStepTimings = new StepTimings(Micro(t1 - t0), Micro(t2 - t1), Micro(t3 - t2), Micro(t4 - t3), Micro(t5 - t4));
     }
+
+    /// <summary>Where the time of the last step went, in microseconds (for benchmarks and soak runs).</summary>
+    public StepTimings LastStepTimings { get; private set; }
+
+    private static float Micro(long ticks) => (float)(ticks * 1_000_000.0 / Stopwatch.Frequency);
 
     /// <summary>Runs the tyre integration of every body that has wheels, one body at a time, in registration order.</summary>
     private void StepWheels(float dt)
@@ -85,3 +98,6 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+/// <summary>Phases of one physics step, in microseconds; trigger time includes the callbacks.</summary>
+public readonly record struct StepTimings(float Sync, float Wheels, float Solver, float WriteBack, float Triggers);

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
     private int _nextSerial = 1;
     private bool _attachmentsDirty;
 
-    public PhysicsWorld(Runtime runtime)
+    private PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
         Jitter = new World
@@ -189,7 +189,8 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
         body.Velocity = Jitter2.LinearMath.JVector.Zero;
         body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
         rb.ClearPending();
-        rb.WrittenVersion = rb.Transform.Version;
+        // A body let go of takes over from wherever its transform was put while it was kinematic.
+        if (!rb.IsKinematic) PlaceBodyAtTransform(rb);
         body.SetActivationState(true);
     }
 

@@ -33,11 +33,6 @@ internal sealed class TriggerTracker
 
     private readonly record struct Contact(Collider A, Collider B, TriggerPhase Phase);
 
-    private struct PairOrder : IComparer<Pair>
-    {
-        public readonly int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
-
     /// <summary>Collects the candidate colliders that the broad phase finds around a trigger.</summary>
     private struct CandidateSink : ISink<IDynamicTreeProxy>
     {
@@ -84,7 +79,23 @@ internal sealed class TriggerTracker
                     Add(trigger, other);
             }
         }
-        CollectionsMarshal.AsSpan(_current).Sort(new PairOrder());
+        SortByKey(CollectionsMarshal.AsSpan(_current));
+    }
+
+    /// <summary>Insertion sort: the pairs come out of the broad phase in nearly the same order every step, and the span sort of the runtime allocates a comparison delegate.</summary>
+    private static void SortByKey(Span<Pair> pairs)
+    {
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            var item = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > item.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = item;
+        }
     }
 
     private static bool Eligible(Collider a, Collider b)

@@ -22,6 +22,7 @@ internal static class TyreSolver
     private const float AnchorBias = 0.2f;      // share of the anchor error removed per step
     private const float AnchorReach = 0.05f;    // an anchor further away than this is dropped
     private const float BumpStopFactor = 10f;   // bump stop rate as a multiple of the spring rate
+    private const float MaxRimSpeed = 300f;     // m/s; a wheel spinning free under full torque stops gaining here
 
     public static void Prepare(PhysicsWorld world, Rigidbody rb, WheelCollider w, Vector3 com, float invMass, Mat3 invInertia)
     {
@@ -232,6 +233,8 @@ internal static class TyreSolver
 
     public static void Finish(WheelCollider w, float dt)
     {
+        float maxSpin = MaxRimSpeed / w.Radius;
+        w.AngularSpeed = Math.Clamp(w.AngularSpeed, -maxSpin, maxSpin);
         w.SpinAngle = Mathx.Repeat(w.SpinAngle + w.AngularSpeed * dt * Mathx.Rad2Deg, 360f);
         if (!w.Grounded)
         {

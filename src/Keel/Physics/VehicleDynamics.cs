@@ -11,7 +11,9 @@ namespace Keel.Physics;
 /// </summary>
 internal static class VehicleDynamics
 {
-    private const int Iterations = 4;
+    // Solver passes per sub-step: many short sub-steps already share the load between them.
+    private const int FineIterations = 2;
+    private const int CoarseIterations = 4;
 
     public static void Step(PhysicsWorld world, Rigidbody rb, List<WheelCollider> wheels, float dt)
     {
@@ -37,6 +39,7 @@ internal static class VehicleDynamics
         foreach (var w in wheels) TyreSolver.Prepare(world, rb, w, com, invMass, invInertia);
 
         int substeps = SubstepCount(wheels, v.Length());
+        int iterations = substeps >= 10 ? FineIterations : CoarseIterations;
         float h = dt / substeps;
         Vector3 angular = w0;
         for (int s = 0; s < substeps; s++)
@@ -44,7 +47,7 @@ internal static class VehicleDynamics
             v += gravity * h;
             foreach (var w in wheels) TyreSolver.BeginSubstep(w, ref v, ref angular, invMass, invInertia, gravity, h, dt);
             // Projected Gauss-Seidel: a few passes let the wheels share the load before their limits clamp.
-            for (int k = 0; k < Iterations; k++)
+            for (int k = 0; k < iterations; k++)
                 foreach (var w in wheels) TyreSolver.Iterate(w, ref v, ref angular, invMass, invInertia);
             foreach (var w in wheels) TyreSolver.EndSubstep(w);
         }
@@ -55,10 +58,11 @@ internal static class VehicleDynamics
         if (!body.IsActive) body.SetActivationState(true);
     }
 
+    /// <summary>Whether some wheel's motor would turn it against its brake and rolling resistance (wakes a resting vehicle).</summary>
     private static bool AnyDrive(List<WheelCollider> wheels)
     {
         foreach (var w in wheels)
-            if (w.MotorTorque != 0f && MathF.Abs(w.MotorTorque) > w.BrakeTorque) return true;
+            if (MathF.Abs(w.MotorTorque) > w.BrakeTorque + w.RollingResistance * w.LastLoad * w.Radius) return true;
         return false;
     }
 

@@ -44,6 +44,25 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(near.R == 255 && near.G == 255, $"near yellow box in front of the far red one: {near}");
     });
 
+    /// <summary>A plane is one-sided: seen from above it draws, from below its back is culled (winding kept through the mirroring).</summary>
+    [WindowTheory]
+    [InlineData(5f, true)]
+    [InlineData(-5f, false)]
+    public void OneSidedFacesShowOnlyTheirFront(float cameraHeight, bool visible) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var cam = Build.Camera(rt, new Vector3(0, cameraHeight, -0.01f), Vector3.Zero);
+        var plane = new SceneObject(rt, "Plane").AddComponent<MeshRenderer>();
+        plane.Mesh = Meshes.UnitPlane;
+        plane.Transform.LocalScale = new Vector3(4, 1, 4);
+        plane.Color = new Rgba(0, 1, 0);
+        plane.Unlit = true;
+
+        var c = window.Capture(rt).At(Cx, Cy);
+
+        Assert.Equal(visible ? 255 : 0, c.G);
+    });
+
     [WindowFact]
     public void LitFacesAreShadedAndFogFadesDistantOnes() => window.Run(() =>
     {

@@ -164,3 +164,68 @@ public class RigidbodyTests
         Assert.True(box.Transform.Position.IsFinite() && box.Velocity.IsFinite() && box.AngularVelocity.IsFinite());
     }
 }
+
+public class ColliderTests
+{
+    [Fact]
+    public void Colliders_under_a_body_make_one_compound_body_and_become_static_without_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var root = new SceneObject(scene.Runtime, "Dumbbell");
+        root.Transform.Position = new Vector3(0f, 3f, 0f);
+        var left = new SceneObject(scene.Runtime, "Left", root.Transform);
+        left.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        left.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var right = new SceneObject(scene.Runtime, "Right", root.Transform);
+        right.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        right.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        scene.Step();
+        Assert.Equal(3f, root.Transform.Position.Y); // static until a body arrives
+
+        var body = root.AddComponent<Rigidbody>();
+        scene.Seconds(2f);
+        Assert.Equal(0.25f, root.Transform.Position.Y, 1); // fell as one and rests on both ends
+        Assert.Equal(Vector3.Zero, body.CenterOfMass);
+        Assert.Equal(2f, Vector3.Distance(left.Transform.Position, right.Transform.Position), 4);
+        Assert.Same(body, left.GetComponent<BoxCollider>()!.AttachedRigidbody);
+
+        scene.Runtime.Lifecycle.DestroyImmediate(body);
+        var crate = scene.Box(new Vector3(-1f, 2f, 0f), new Vector3(0.4f), name: "Crate");
+        scene.Seconds(2f);
+        Assert.Equal(0.25f, root.Transform.Position.Y, 1);
+        Assert.Equal(0.7f, crate.Transform.Position.Y, 1); // landed on the now static left end
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.6f, false)]
+    public void A_box_on_a_twenty_degree_slope_slides_only_when_its_friction_is_low(float friction, bool slides)
+    {
+        using var scene = new PhysicsScene();
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+        var slope = scene.Ground(new Vector3(20f, 1f, 40f), Vector3.Transform(new Vector3(0f, -0.5f, 0f), tilt), tilt);
+        slope.Friction = 0f; // a contact takes the larger friction of its pair
+        var box = scene.Box(Vector3.Transform(new Vector3(0f, 0.5f, 0f), tilt), mass: 20f);
+        box.Transform.Rotation = tilt;
+        box.GetComponent<BoxCollider>()!.Friction = friction;
+        scene.Seconds(2f);
+
+        float travelled = Vector3.Distance(box.Transform.Position, Vector3.Transform(new Vector3(0f, 0.5f, 0f), tilt));
+        if (slides) Assert.True(travelled > 2f, $"slid only {travelled} m");
+        else Assert.True(travelled < 0.05f, $"crept {travelled} m");
+    }
+
+    [Fact]
+    public void A_body_made_dynamic_again_starts_where_its_transform_was_put()
+    {
+        using var scene = new PhysicsScene();
+        var box = scene.Box(new Vector3(0f, 5f, 0f), kinematic: true);
+        box.UseGravity = false;
+        scene.Step();
+        box.Transform.Position = new Vector3(3f, 5f, 0f);
+        box.IsKinematic = false;
+        scene.Step();
+        Assert.Equal(3f, box.Transform.Position.X, 4);
+    }
+}

@@ -8,7 +8,7 @@ namespace Keel.Tests.Physics;
 public class WheelTests
 {
     // An 8 t two-axle truck.
-    private static readonly VehicleSpec Truck = new(8000f, new Vector3(2.4f, 1f, 8f), new[] { 2.8f, -2.8f }, 2.2f);
+    private static readonly VehicleLayout Truck = new(8000f, new Vector3(2.4f, 1f, 8f), new[] { 2.8f, -2.8f }, 2.2f);
 
     private static (Rigidbody Body, List<WheelCollider> Wheels) Build(PhysicsScene scene, Quaternion? rotation = null, Vector3? at = null)
     {
@@ -78,18 +78,24 @@ public class WheelTests
         Assert.True(Vector3.Cross(drop, wheels[0].Transform.Up).Length() < 1e-3f);
     }
 
-    // Without sleeping the tyres alone must hold the vehicle; with it, the vehicle must also wake and rest cleanly.
+    // Without sleeping the tyres alone must hold the vehicle, at any sub-step setting; with it, the vehicle must
+    // also come to rest cleanly.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Braked_on_a_ten_percent_slope_it_stays_put_for_a_minute(bool sleeping)
+    [InlineData(false, 1)]
+    [InlineData(false, 20)]
+    [InlineData(true, 10)]
+    public void Braked_on_a_ten_percent_slope_it_stays_put_for_a_minute(bool sleeping, int substeps)
     {
         using var scene = new PhysicsScene();
         scene.World.AllowSleeping = sleeping;
         var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(0.1f)); // rises toward +z
         scene.Ground(rotation: slope, position: Vector3.Transform(new Vector3(0f, -0.5f, 0f), slope));
         var (body, wheels) = Build(scene, slope);
-        foreach (var w in wheels) w.BrakeTorque = 7500f;
+        foreach (var w in wheels)
+        {
+            w.BrakeTorque = 7500f;
+            w.ConfigureVehicleSubsteps(5f, substeps, substeps);
+        }
         scene.Seconds(3f);
 
         Vector3 start = body.Transform.Position;
@@ -130,6 +136,45 @@ public class WheelTests
             $"moved {Vector3.Distance(start, body.Transform.Position) * 100f} cm in 60 s");
         Assert.True(fastest <= 0.01f, $"reached {fastest} m/s standing still");
         Assert.All(wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
+    public void Locked_wheels_skid_to_a_stop_over_the_sliding_distance()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(new Vector3(2000f, 1f, 2000f));
+        var (body, wheels) = Build(scene);
+        scene.Seconds(1f);
+        body.Velocity = body.Transform.Forward * 20f;
+        foreach (var w in wheels) w.AngularSpeed = 20f / Truck.WheelRadius;
+        scene.Step();
+
+        Vector3 start = body.Transform.Position;
+        foreach (var w in wheels) w.BrakeTorque = 30000f;
+        scene.Seconds(6f);
+        float distance = Vector3.Distance(start, body.Transform.Position);
+        float sliding = 20f * 20f / (2f * TyreFriction.DefaultForward.SlideGrip * 9.81f);
+        Assert.InRange(distance, sliding * 0.85f, sliding * 1.15f);
+        Assert.True(body.Velocity.Length() < 0.01f);
+        Assert.All(wheels, w => Assert.Equal(0f, w.Rpm));
+    }
+
+    [Fact]
+    public void Torque_beyond_grip_spins_the_driven_wheels()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(new Vector3(2000f, 1f, 2000f));
+        var (body, wheels) = Build(scene);
+        scene.Seconds(1f);
+        for (int i = 0; i < 50; i++)
+        {
+            wheels[2].MotorTorque = wheels[3].MotorTorque = 20000f;
+            scene.Step();
+        }
+        float groundRpm = ForwardSpeed(body) / Truck.WheelRadius * 60f / (2f * MathF.PI);
+        Assert.True(wheels[2].Rpm > 3f * groundRpm && wheels[3].Rpm > 3f * groundRpm, $"driven {wheels[2].Rpm} rpm at ground {groundRpm} rpm");
+        Assert.InRange(wheels[0].Rpm, groundRpm * 0.9f, groundRpm * 1.1f); // the free wheels just roll
+        Assert.True(wheels[2].TryGetGroundHit(out var hit) && hit.ForwardSlip > 0.5f);
     }
 
     [Fact]

@@ -58,9 +58,12 @@ public static class AdsSettingsFile
         string aside = SetAside(path);
         var replacement = new AdsSettings();
         bool written = aside.Length > 0 && Write(runtime, path, replacement, quiet: true);
-        runtime.Log.Error(aside.Length > 0
-            ? $"Ad settings file '{path}' is malformed: {problem}; it was set aside as '{Path.GetFileName(aside)}' and {(written ? "replaced by" : "the run uses")} defaults"
-            : $"Ad settings file '{path}' is malformed: {problem}; it couldn't be set aside, so the run uses defaults and leaves it as it is");
+        problem = problem.TrimEnd('.', ' ');
+        runtime.Log.Error(aside.Length == 0
+            ? $"Ad settings file '{path}' is malformed: {problem}. It couldn't be set aside, so it stays as it is and this run uses the defaults"
+            : written
+                ? $"Ad settings file '{path}' is malformed: {problem}. It was set aside as '{Path.GetFileName(aside)}' and replaced by the defaults"
+                : $"Ad settings file '{path}' is malformed: {problem}. It was set aside as '{Path.GetFileName(aside)}'; the defaults couldn't be written, so this run keeps them in memory");
         return replacement;
     }
 
@@ -90,9 +93,9 @@ public static class AdsSettingsFile
         foreach (var (name, b) in behaviours)
         {
             if (b == null) return $"{name} is null";
-            if (!double.IsFinite(b.Fill) || b.Fill < 0 || b.Fill > 1) return $"{name}.fill is {b.Fill}; it must be between 0 and 1";
-            if (!double.IsFinite(b.LoadLatencySeconds) || b.LoadLatencySeconds < 0) return $"{name}.loadLatencySeconds is {b.LoadLatencySeconds}; it must be 0 or more";
-            if (!double.IsFinite(b.ShowSeconds) || b.ShowSeconds < 0) return $"{name}.showSeconds is {b.ShowSeconds}; it must be 0 or more";
+            if (!double.IsFinite(b.Fill) || b.Fill < 0 || b.Fill > 1) return $"{name}.fill is {b.Fill}, outside 0..1";
+            if (!double.IsFinite(b.LoadLatencySeconds) || b.LoadLatencySeconds < 0) return $"{name}.loadLatencySeconds is {b.LoadLatencySeconds}, below 0";
+            if (!double.IsFinite(b.ShowSeconds) || b.ShowSeconds < 0) return $"{name}.showSeconds is {b.ShowSeconds}, below 0";
             if (b.FailureMessage == null) return $"{name}.failureMessage is null";
         }
         if (!Enum.TryParse<ChartboostImpressionError>(si.Chartboost.Interstitial.FailureMessage, ignoreCase: false, out _))

@@ -27,15 +27,14 @@ public static class OpeningScreen
         var splash = new SceneObject(runtime, "Splash", canvas.Transform);
         splash.AddComponent<UiRect>().Stretch();
         var picture = splash.AddComponent<Image>();
-        picture.Sprite = "splash";
         picture.Color = Harbour;
 
         // A dock at dusk: sky band, quay, and a container being lifted.
         Box(runtime, splash, "Sky", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1280, 300), Dusk);
         Box(runtime, splash, "Quay", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1280, 140), Rgba.Hex(0x3B3F45));
-        Box(runtime, splash, "Crane", new Vector2(0.5f, 0), new Vector2(330, 140), new Vector2(24, 380), Cargo);
-        Box(runtime, splash, "Jib", new Vector2(0.5f, 0), new Vector2(230, 500), new Vector2(300, 20), Cargo);
-        Box(runtime, splash, "Container", new Vector2(0.5f, 0), new Vector2(170, 300), new Vector2(150, 70), Rgba.Hex(0xB8322A));
+        Box(runtime, splash, "Crane", new Vector2(0.5f, 0), new Vector2(540, 140), new Vector2(24, 380), Cargo);
+        Box(runtime, splash, "Jib", new Vector2(0.5f, 0), new Vector2(440, 500), new Vector2(300, 20), Cargo);
+        Box(runtime, splash, "Container", new Vector2(0.5f, 0), new Vector2(400, 290), new Vector2(150, 70), Rgba.Hex(0xB8322A));
 
         var title = Text(runtime, splash, "Title", new Vector2(0, 90), new Vector2(1100, 110), 84, Rgba.White);
         title.Text = "DOCKYARD HAUL";

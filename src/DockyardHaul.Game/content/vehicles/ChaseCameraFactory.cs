@@ -56,7 +56,7 @@ public static class ChaseCameraFactory
         var t = controls.Transform;
         var bike = rig.Camera;
         var actions = rig.Actions;
-        Vector2 bottomRight = new(1, 0), bottomLeft = new(0, 0), topRight = new(1, 1);
+        Vector2 bottomRight = new(1, 0), bottomLeft = new(0, 0);
 
         Widgets.HoldControl(runtime, "Throttle", t, bottomRight, new(-40, 40), new(130, 200), PedalGreen, "pedal", "GAS",
             held => Hold(actions, DriveAction.Throttle, held));
@@ -64,9 +64,11 @@ public static class ChaseCameraFactory
             held => Hold(actions, DriveAction.Brake, held));
         Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(120, 64), Glass, "rounded_box", "HAND (Space)",
             held => Hold(actions, DriveAction.HandBrake, held));
-        Widgets.Button(runtime, "ViewButton", t, topRight, new(-30, -90), new(110, 56), "VIEW (C)", bike.CameraSwitch);
-        Widgets.Button(runtime, "ResetButton", t, topRight, new(-150, -90), new(110, 56), "RESET (G)", bike.RestBike);
-        Widgets.Button(runtime, "DashButton", t, topRight, new(-270, -90), new(110, 56), "DASH (Tab)", () => ToggleDashboard(bike));
+        // Along the left edge, clear of the minimap and the pause button at the top right.
+        Vector2 midLeft = new(0, 0.5f);
+        Widgets.Button(runtime, "ViewButton", t, midLeft, new(20, 70), new(120, 52), "VIEW (C)", bike.CameraSwitch);
+        Widgets.Button(runtime, "ResetButton", t, midLeft, new(20, 10), new(120, 52), "RESET (G)", bike.RestBike);
+        Widgets.Button(runtime, "DashButton", t, midLeft, new(20, -50), new(120, 52), "DASH (Tab)", () => ToggleDashboard(bike));
 
         var buttons = new SceneObject(runtime, "Buttons", t);
         buttons.AddComponent<UiRect>().Stretch();

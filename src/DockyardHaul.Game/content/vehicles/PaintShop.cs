@@ -17,9 +17,16 @@ internal sealed class PaintShop
     private static readonly Rgba RearLampColour = Rgba.Hex(0xD01010);
 
     private readonly Dictionary<Finish, MeshBuilder> _builders = new();
-    private readonly VehicleTuning _tuning;
+    private readonly Rgba _paint, _trim, _accent;
 
-    public PaintShop(VehicleTuning tuning) => _tuning = tuning;
+    public PaintShop(Rgba paint, Rgba trim, Rgba accent)
+    {
+        _paint = paint;
+        _trim = trim;
+        _accent = accent;
+    }
+
+    public PaintShop(VehicleTuning tuning) : this(tuning.Paint, tuning.Trim, tuning.Accent) { }
 
     public MeshBuilder this[Finish finish] => _builders.TryGetValue(finish, out var b) ? b : _builders[finish] = new MeshBuilder();
 
@@ -55,9 +62,9 @@ internal sealed class PaintShop
 
     private Rgba ColourOf(Finish f) => f switch
     {
-        Finish.Paint => _tuning.Paint,
-        Finish.Trim => _tuning.Trim,
-        Finish.Accent => _tuning.Accent,
+        Finish.Paint => _paint,
+        Finish.Trim => _trim,
+        Finish.Accent => _accent,
         Finish.Dark => DarkColour,
         Finish.Glass => GlassColour,
         Finish.Lamp => LampColour,

@@ -18,13 +18,13 @@ public static class VehicleCatalog
 
     private static readonly VehicleInfo[] Infos =
     {
-        new(1, "Harbour Runner", 0, 0.55f, 0.45f, 0.85f, 0.70f,
+        new(1, "Harbour Runner", 0, 0.55f, 0.45f, 0.85f, 0.75f, 0.70f,
             "Two-axle cab-over tractor. Light, nimble and forgiving: the dock workhorse.", RunnerRed),
-        new(2, "Quay Hauler", 500, 0.70f, 0.70f, 0.65f, 0.75f,
+        new(2, "Quay Hauler", 500, 0.70f, 0.70f, 0.65f, 0.55f, 0.75f,
             "Three-axle long-nose tractor with a turbo diesel and twin drive axles.", HaulerBlue),
-        new(3, "Titan Mover", 1500, 0.90f, 0.95f, 0.50f, 0.85f,
+        new(3, "Titan Mover", 1500, 0.90f, 0.95f, 0.50f, 0.55f, 0.85f,
             "Heavy-haul six-wheel-drive tractor. Turbocharged, seven gears, pulls anything.", TitanOrange),
-        new(4, "Fork-lift", 0, 0.15f, 0.30f, 0.95f, 0.60f,
+        new(4, "Fork-lift", 0, 0.15f, 0.30f, 0.95f, 0.95f, 0.60f,
             "Counterbalance fork-lift with rear-wheel steering for tight quays.", LiftYellow),
     };
 

@@ -20,7 +20,8 @@ public static class VehicleFactory
     public const string LifterArmsTag = "LifterArms";
 
     /// <param name="position">A point on the ground; the vehicle stands on it.</param>
-    public static SceneObject Build(Runtime runtime, int playerNumber, Vector3 position, Quaternion rotation)
+    /// <param name="active">False leaves the vehicle inactive (not woken) until the level activates it.</param>
+    public static SceneObject Build(Runtime runtime, int playerNumber, Vector3 position, Quaternion rotation, bool active = true)
     {
         var info = VehicleCatalog.Get(playerNumber);
         var tuning = VehicleCatalog.TuningOf(playerNumber);
@@ -45,9 +46,38 @@ public static class VehicleFactory
         VehiclePhysics.Attach(root, car, tuning, mounts);
         DashboardFactory.Build(runtime, root, car);
 
-        root.SetActive(true);
+        root.SetActive(active);
         return root;
     }
+
+    /// <summary>The vehicle's looks only (body, wheels, fork), for showrooms: no physics, controller or sounds.</summary>
+    public static SceneObject BuildModel(Runtime runtime, int playerNumber, Transform? parent = null)
+    {
+        var info = VehicleCatalog.Get(playerNumber);
+        var t = VehicleCatalog.TuningOf(playerNumber);
+        var root = new SceneObject(runtime, info.Name + " model", parent);
+        var shop = new PaintShop(t);
+        VehicleBodies.Build(shop, t);
+        shop.Emit(runtime, new SceneObject(runtime, "Body", root.Transform).Transform);
+        for (int i = 0; i < t.Axles.Length; i++)
+        {
+            float width = WheelWidth(t, t.Axles[i]);
+            WheelMesh(runtime, root, $"Wheel{i + 1}L", new(-t.TrackWidth / 2f, t.WheelRadius, t.Axles[i].Z), t, width);
+            WheelMesh(runtime, root, $"Wheel{i + 1}R", new(t.TrackWidth / 2f, t.WheelRadius, t.Axles[i].Z), t, width);
+        }
+        if (t.Body == VehicleBody.ForkLift)
+        {
+            var fork = Child(runtime, root, "Fork", new(0, CarController.ForkBottom, t.Footprint.X / 2f + 0.15f));
+            VehicleBodies.ForkCarriage(shop);
+            VehicleBodies.ForkTines(shop);
+            shop.Emit(runtime, fork.Transform);
+        }
+        return root;
+    }
+
+    // Driven rear axles of the trucks run twin tyres.
+    private static float WheelWidth(VehicleTuning t, AxleLayout axle) =>
+        axle.Motor && !axle.Steering && t.Body != VehicleBody.ForkLift ? t.WheelWidth * 1.8f : t.WheelWidth;
 
     private static void Configure(CarController car, VehicleTuning t)
     {
@@ -70,8 +100,7 @@ public static class VehicleFactory
         for (int i = 0; i < t.Axles.Length; i++)
         {
             var layout = t.Axles[i];
-            // Driven rear axles of the trucks run twin tyres.
-            float width = layout.Motor && !layout.Steering && t.Body != VehicleBody.ForkLift ? t.WheelWidth * 1.8f : t.WheelWidth;
+            float width = WheelWidth(t, layout);
             var axle = new AxleInfo { motor = layout.Motor, steering = layout.Steering, steerCoeff = layout.SteerCoeff };
             axle.leftWheel.visual = WheelMesh(runtime, root, $"Wheel{i + 1}L", new(-t.TrackWidth / 2f, t.WheelRadius, layout.Z), t, width);
             axle.rightWheel.visual = WheelMesh(runtime, root, $"Wheel{i + 1}R", new(t.TrackWidth / 2f, t.WheelRadius, layout.Z), t, width);

@@ -2,7 +2,7 @@ using Keel.UI;
 
 namespace DockyardHaul.Content.Vehicles;
 
-/// <summary>What the vehicle selection shows of a vehicle: its name, price and four ratings in 0..1.</summary>
+/// <summary>What the vehicle selection shows of a vehicle: its name, price and ratings in 0..1 (steer: how tight it turns).</summary>
 public sealed record VehicleInfo(
     int Number,
     string Name,
@@ -10,6 +10,7 @@ public sealed record VehicleInfo(
     float Speed,
     float Power,
     float Handling,
+    float Steer,
     float Braking,
     string Description,
     Rgba Paint);

@@ -3,7 +3,7 @@ using Keel.Scenes;
 namespace Keel.Physics.Diagnostics;
 
 /// <summary>Dimensions and suspension of a box-bodied vehicle for physics checks and benchmarks.</summary>
-public sealed record VehicleSpec(
+public sealed record VehicleLayout(
     float Mass,
     Vector3 ChassisSize,
     float[] AxlePositions,
@@ -13,10 +13,14 @@ public sealed record VehicleSpec(
     float SuspensionDistance = 0.3f,
     float Spring = 150000f,
     float Damper = 12000f,
-    float TargetPosition = 0.5f)
+    float TargetPosition = 0.5f,
+    float? MountHeight = null)
 {
+    /// <summary>Height of the wheel mounts in the body's frame; by default the underside of the chassis.</summary>
+    public float WheelMountHeight => MountHeight ?? -ChassisSize.Y / 2f;
+
     /// <summary>Height of the body's origin above the ground when it stands at rest on level ground.</summary>
-    public float RideHeight => WheelRadius + SuspensionDistance * (1f - TargetPosition) + ChassisSize.Y / 2f;
+    public float RideHeight => WheelRadius + SuspensionDistance * (1f - TargetPosition) - WheelMountHeight;
 }
 
 /// <summary>
@@ -29,27 +33,27 @@ public static class VehicleRig
     private static readonly float[] Sides = { -1f, 1f };
 
     /// <summary>Places the vehicle standing on the ground at <paramref name="groundPoint"/>; wheels are added left then right, front axle first.</summary>
-    public static Rigidbody Build(Runtime runtime, string name, VehicleSpec spec, Vector3 groundPoint, Quaternion rotation, List<WheelCollider> wheels)
+    public static Rigidbody Build(Runtime runtime, string name, VehicleLayout layout, Vector3 groundPoint, Quaternion rotation, List<WheelCollider> wheels)
     {
         var root = new SceneObject(runtime, name);
-        root.Transform.SetWorldPose(groundPoint + Vector3.Transform(new Vector3(0f, spec.RideHeight, 0f), rotation), rotation);
+        root.Transform.SetWorldPose(groundPoint + Vector3.Transform(new Vector3(0f, layout.RideHeight, 0f), rotation), rotation);
         var chassis = root.AddComponent<BoxCollider>();
-        chassis.Size = spec.ChassisSize;
+        chassis.Size = layout.ChassisSize;
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
-        foreach (float z in spec.AxlePositions)
+        body.Mass = layout.Mass;
+        foreach (float z in layout.AxlePositions)
         {
             foreach (float side in Sides)
             {
                 var mount = new SceneObject(runtime, $"{name} wheel {(side < 0 ? "L" : "R")}{z:0.#}", root.Transform);
-                mount.Transform.LocalPosition = new Vector3(side * spec.TrackWidth / 2f, -spec.ChassisSize.Y / 2f, z);
+                mount.Transform.LocalPosition = new Vector3(side * layout.TrackWidth / 2f, layout.WheelMountHeight, z);
                 var wheel = mount.AddComponent<WheelCollider>();
-                wheel.Radius = spec.WheelRadius;
-                wheel.Mass = spec.WheelMass;
-                wheel.SuspensionDistance = spec.SuspensionDistance;
-                wheel.Spring = spec.Spring;
-                wheel.Damper = spec.Damper;
-                wheel.TargetPosition = spec.TargetPosition;
+                wheel.Radius = layout.WheelRadius;
+                wheel.Mass = layout.WheelMass;
+                wheel.SuspensionDistance = layout.SuspensionDistance;
+                wheel.Spring = layout.Spring;
+                wheel.Damper = layout.Damper;
+                wheel.TargetPosition = layout.TargetPosition;
                 wheels.Add(wheel);
             }
         }

@@ -1,0 +1,180 @@
+using System.Numerics;
+using DockyardHaul.Cameras;
+using DockyardHaul.Content.Vehicles;
+using DockyardHaul.Vehicles;
+using Keel.Input;
+using Keel.Scenes;
+using Keel.UI;
+
+namespace DockyardHaul.Game.Tests.Vehicle;
+
+/// <summary>Keyboard, gamepad and on-screen controls press the same driving actions.</summary>
+public class DriveActionsTests
+{
+    private static (Runtime, CarController, DrivingControls) Rig(int controlType = 1)
+    {
+        var runtime = new Runtime();
+        global::DockyardHaul.Game.UserData.Instance.controlType = controlType;
+        var rig = ChaseCameraFactory.Build(runtime).GetComponent<DrivingControls>()!;
+        rig.ShowControlType(controlType);
+        var car = TestCars.Build(runtime);
+        car.Object.Tag = "Vehicle";
+        _ = new SceneObject(runtime, "CamTarget", car.Transform) { Tag = "CamTarget" };
+        car.Object.SetActive(true);
+        car.Enabled = false; // its inputs are read, not simulated
+        car.SteeringWheel = rig.steerWheel;
+        runtime.RunFrames(2, 0.02); // the camera takes the vehicle over one frame after its start
+        return (runtime, car, rig);
+    }
+
+    private static Vector2 ScreenCentreOf(Runtime runtime, string name) =>
+        runtime.Find(name)!.GetComponent<UiRect>()!.Resolve(runtime.Input.ScreenSize).Center;
+
+    [Fact]
+    public void Keys_press_pedal_steering_and_hand_brake_and_let_go_on_release()
+    {
+        var (runtime, car, rig) = Rig();
+        using (runtime)
+        {
+            var input = runtime.Input;
+            input.SetKey(Key.W, true);
+            input.SetKey(Key.A, true);
+            input.SetKey(Key.Space, true);
+            runtime.Frame(0.02);
+            Assert.Equal(1f, car.inputs.yAxis);
+            Assert.Equal(-1f, car.inputs.steerAmount);
+            Assert.True(rig.Camera.handbrake);
+
+            input.ReleaseAll();
+            input.SetKey(Key.Down, true);
+            runtime.Frame(0.02);
+            Assert.Equal(-1f, car.inputs.yAxis);
+            Assert.Equal(0f, car.inputs.steerAmount);
+            Assert.False(rig.Camera.handbrake);
+        }
+    }
+
+    [Fact]
+    public void On_screen_pedal_and_key_hold_the_same_action_until_both_let_go()
+    {
+        var (runtime, car, _) = Rig();
+        using (runtime)
+        {
+            var input = runtime.Input;
+            input.PointerPosition = ScreenCentreOf(runtime, "Throttle");
+            input.SetMouseButton(MouseButton.Left, true);
+            runtime.Frame(0.02);
+            Assert.Equal(1f, car.inputs.yAxis);
+
+            input.SetKey(Key.Up, true);
+            input.SetMouseButton(MouseButton.Left, false);
+            runtime.Frame(0.02);
+            Assert.Equal(1f, car.inputs.yAxis);
+
+            input.SetKey(Key.Up, false);
+            runtime.Frame(0.02);
+            Assert.Equal(0f, car.inputs.yAxis);
+        }
+    }
+
+    [Fact]
+    public void On_screen_steering_buttons_steer()
+    {
+        var (runtime, car, _) = Rig();
+        using (runtime)
+        {
+            runtime.Input.PointerPosition = ScreenCentreOf(runtime, "SteerRight");
+            runtime.Input.SetMouseButton(MouseButton.Left, true);
+            runtime.Frame(0.02);
+            Assert.Equal(1f, car.inputs.steerAmount);
+        }
+    }
+
+    [Fact]
+    public void Gamepad_triggers_and_stick_give_analogue_pedal_and_steering()
+    {
+        var (runtime, car, rig) = Rig();
+        using (runtime)
+        {
+            var input = runtime.Input;
+            input.GamepadConnected = true;
+            input.RightTrigger = 0.5f;
+            input.LeftStick = new Vector2(0.6f, 0f);
+            input.SetPadButton(PadButton.South, true);
+            runtime.Frame(0.02);
+            Assert.Equal(0.5f, car.inputs.yAxis);
+            Assert.Equal(0.6f, car.inputs.steerAmount, 4);
+            Assert.True(rig.Camera.handbrake);
+
+            input.LeftStick = new Vector2(0.1f, 0f); // inside the dead zone
+            input.RightTrigger = 0f;
+            input.LeftTrigger = 1f;
+            runtime.Frame(0.02);
+            Assert.Equal(-1f, car.inputs.yAxis);
+            Assert.Equal(0f, car.inputs.steerAmount);
+        }
+    }
+
+    [Fact]
+    public void In_the_wheel_method_the_keys_turn_the_on_screen_wheel_which_springs_back_after()
+    {
+        var (runtime, _, rig) = Rig(controlType: 2);
+        using (runtime)
+        {
+            runtime.Input.SetKey(Key.D, true);
+            runtime.Frame(0.02);
+            Assert.Equal(rig.steerWheel.maximumSteeringAngle, rig.steerWheel.wheelAngle);
+            runtime.Input.SetKey(Key.D, false);
+            runtime.RunFrames(30, 0.02);
+            Assert.Equal(0f, rig.steerWheel.wheelAngle);
+        }
+    }
+
+    [Fact]
+    public void In_the_tilt_method_the_keys_lean_the_stand_in_gradually()
+    {
+        var (runtime, _, rig) = Rig(controlType: 3);
+        using (runtime)
+        {
+            runtime.Input.SetKey(Key.Right, true);
+            runtime.RunFrames(10, 0.025); // 0.25 s of a 0.5 s lean
+            Assert.Equal(0.5f, runtime.Input.Acceleration.X, 2);
+            runtime.RunFrames(20, 0.025);
+            Assert.Equal(1f, runtime.Input.Acceleration.X, 3);
+            runtime.Input.SetKey(Key.Right, false);
+            runtime.RunFrames(30, 0.025);
+            Assert.Equal(0f, rig.Actions.TiltLean, 3);
+        }
+    }
+
+    [Fact]
+    public void Hiding_the_controls_mid_press_lets_go_of_the_pedal()
+    {
+        var (runtime, car, rig) = Rig();
+        using (runtime)
+        {
+            rig.Actions.Press(DriveAction.Throttle, DriveSource.Screen);
+            runtime.Frame(0.02);
+            Assert.Equal(1f, car.inputs.yAxis);
+            rig.Camera.Object.SetActive(false);
+            Assert.Equal(0f, car.inputs.yAxis);
+        }
+    }
+
+    [Fact]
+    public void Lift_keys_press_the_fork_lifts_lift_buttons()
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, VehicleCatalog.ForkLift, withCamera: true);
+        runtime.RunFrames(2, 0.02);
+        runtime.Input.SetKey(Key.PageUp, true);
+        runtime.Frame(0.02);
+        Assert.True(car.liftUp);
+        runtime.Input.SetKey(Key.PageUp, false);
+        runtime.Input.SetKey(Key.PageDown, true);
+        runtime.Frame(0.02);
+        Assert.False(car.liftUp);
+        Assert.True(car.liftDown);
+        Assert.True(car.liftbuttons!.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using DockyardHaul.Content.Vehicles;
+using DockyardHaul.Vehicles;
+using Keel.Maths;
+using Keel.Physics;
+using Keel.Scenes;
+
+namespace DockyardHaul.Game.Tests.Vehicle;
+
+public class TrafficTests
+{
+    private static readonly Vector3[] Square = { new(0, 0, 0), new(0, 0, 40), new(40, 0, 40), new(40, 0, 0) };
+
+    [Fact]
+    public void Follower_drives_the_path_at_its_speed_and_loops()
+    {
+        using var runtime = new Runtime();
+        var obj = new SceneObject(runtime, "Mover");
+        var follower = obj.AddComponent<WaypointFollower>();
+        follower.Points.AddRange(Square);
+        follower.Speed = 10f;
+
+        runtime.RunSeconds(2, 0.02);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 20), obj.Transform.Position) < 0.25f);
+        Assert.Equal(0f, obj.Transform.EulerAngles.Y, 1);
+
+        runtime.RunSeconds(15, 0.02); // 170 m of a 160 m loop
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 10), obj.Transform.Position) < 0.5f, $"{obj.Transform.Position}");
+    }
+
+    [Fact]
+    public void Follower_waits_at_points_pauses_and_resumes_where_it_stopped()
+    {
+        using var runtime = new Runtime();
+        var obj = new SceneObject(runtime, "Mover");
+        var follower = obj.AddComponent<WaypointFollower>();
+        follower.Points.AddRange(Square);
+        follower.Speed = 20f;
+        follower.WaitAtPoints = 1f;
+
+        runtime.RunSeconds(2.5, 0.02); // 2 s to the second point, then waiting
+        Assert.True(follower.IsWaiting);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 40), obj.Transform.Position) < 0.01f);
+
+        follower.StopWait();
+        follower.Pause();
+        runtime.RunSeconds(1, 0.02);
+        Assert.False(follower.IsPlaying);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 40), obj.Transform.Position) < 0.01f);
+
+        follower.Resume();
+        runtime.RunSeconds(1, 0.02);
+        Assert.True(obj.Transform.Position.X > 15f);
+    }
+
+    [Fact]
+    public void Traffic_holds_for_the_player_and_trailer_side_colliders_keep_it_held()
+    {
+        using var runtime = new Runtime();
+        var traffic = TrafficFactory.Build(runtime, TrafficKind.Van, Square, speed: 5f);
+        var hold = traffic.GetComponent<TrafficHold>()!;
+        var follower = traffic.GetComponent<WaypointFollower>()!;
+        var rotat = traffic.GetComponent<RotatWheel>()!;
+        Collider Tagged(string tag)
+        {
+            var o = new SceneObject(runtime, tag) { Tag = tag };
+            return o.AddComponent<BoxCollider>();
+        }
+        var player = Tagged("Player");
+        var sides = Tagged("TrailerColliders");
+        var other = Tagged("Untagged");
+        runtime.RunSeconds(0.5, 0.02);
+
+        traffic.SendTrigger(TriggerPhase.Enter, other);
+        Assert.False(hold.StopFlag);
+
+        traffic.SendTrigger(TriggerPhase.Enter, sides);
+        runtime.Frame(0.02);
+        Assert.True(hold.StopFlag);
+        Assert.False(follower.IsPlaying);
+        Assert.True(rotat.stopRotation);
+        traffic.SendTrigger(TriggerPhase.Exit, sides);
+        runtime.RunSeconds(0.5, 0.02);
+        Assert.True(hold.StopFlag);
+        Assert.False(follower.IsPlaying);
+
+        traffic.SendTrigger(TriggerPhase.Enter, player);
+        traffic.SendTrigger(TriggerPhase.Exit, player);
+        runtime.Frame(0.02);
+        Assert.False(hold.StopFlag);
+        Assert.True(follower.IsPlaying);
+        Assert.False(rotat.stopRotation);
+    }
+
+    [Fact]
+    public void A_truck_parked_across_the_path_stops_the_traffic_through_the_physics()
+    {
+        using var runtime = new Runtime();
+        ProvingGround.BuildGround(runtime);
+        VehicleFactory.Build(runtime, 1, new Vector3(0, 0, 25), Rotation.Euler(0, 90, 0));
+        var traffic = TrafficFactory.Build(runtime, TrafficKind.Car, new[] { Vector3.Zero, new Vector3(0, 0, 100) }, speed: 6f, loop: false);
+
+        runtime.RunSeconds(8, 0.02);
+
+        Assert.True(traffic.GetComponent<TrafficHold>()!.StopFlag);
+        float z = traffic.Transform.Position.Z;
+        Assert.InRange(z, 10f, 22f); // stopped short of the truck, not through it
+    }
+
+    [Fact]
+    public void Wheels_spin_about_their_axle_while_driving()
+    {
+        using var runtime = new Runtime();
+        var obj = new SceneObject(runtime, "Traffic");
+        var wheel = new SceneObject(runtime, "Wheel", obj.Transform).Transform;
+        var rotat = obj.AddComponent<RotatWheel>();
+        rotat.wheelMesh[0] = wheel;
+        rotat.speed = 10f;
+        runtime.RunFrames(3, 1 / 60.0);
+        // 10° a frame plus the quaternion's x component taken as degrees: 10 + 10.087 + 10.174.
+        float turned = Rotation.Angle(Quaternion.Identity, wheel.LocalRotation);
+        Assert.Equal(30.26f, turned, 1);
+        Assert.True(wheel.LocalRotation.Y == 0f && wheel.LocalRotation.Z == 0f);
+        rotat.stopRotation = true;
+        runtime.RunFrames(3, 1 / 60.0);
+        Assert.Equal(turned, Rotation.Angle(Quaternion.Identity, wheel.LocalRotation));
+    }
+}

@@ -1,0 +1,20 @@
+namespace Keel.Desktop.Tests;
+
+/// <summary>The window library crashes on a missing display, so the probe must say no on its own, without crashing.</summary>
+public sealed class DisplayProbeTests
+{
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
+    [InlineData("", "wayland-0", "Wayland session without an X display")]
+    [InlineData(":987", null, "':987' does not answer")]
+    public void MissingDisplaysAreReportedNotCrashedOn(string? display, string? wayland, string expected)
+    {
+        string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
+
+        bool available = DisplayProbe.Check(Env, out string reason);
+
+        Assert.False(available);
+        Assert.Contains(expected, reason);
+        Assert.Contains("--headless", DesktopHost.NoDisplayMessage(reason));
+    }
+}

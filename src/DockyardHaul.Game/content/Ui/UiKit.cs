@@ -130,7 +130,7 @@ public static class UiKit
 public static class Theme
 {
     public static readonly Rgba Backdrop = Rgba.Hex(0x0E2233);
-    public static readonly Rgba Panel = Rgba.Hex(0x17344D, 0.94f);
+    public static readonly Rgba Panel = Rgba.Hex(0x17344D);
     public static readonly Rgba PanelDark = Rgba.Hex(0x0B1A28, 0.82f);
     public static readonly Rgba Dim = Rgba.Hex(0x000000, 0.6f);
     public static readonly Rgba Text = Rgba.Hex(0xF4F1EA);

@@ -116,7 +116,6 @@ public static class GameplayScene
         var renderer = pointer.AddComponent<MeshRenderer>();
         renderer.Mesh = ArrowMesh();
         renderer.Color = Rgba.Hex(0x39E07A);
-        renderer.Unlit = true;
         return pointer;
     }
 

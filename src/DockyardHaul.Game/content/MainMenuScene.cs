@@ -73,7 +73,7 @@ public static class MainMenuScene
         {
             int column = i % 5, layer = i / 5;
             Props.Box(runtime, null, "Container" + i, new Vector3(-14 + column * 6.4f, 1.3f + layer * 2.6f, 9 + layer * 0.4f),
-                new Vector3(6.1f, 2.5f, 2.45f), colors[(i * 3) % colors.Length], yaw: 90f);
+                new Vector3(6.1f, 2.5f, 2.45f), colors[(i * 3) % colors.Length]);
         }
 
         var stand = Props.Box(runtime, null, "TyreStand", new Vector3(-2.5f, 0.3f, 0), new Vector3(3.4f, 0.6f, 1.6f), Rgba.Hex(0x37474F));

@@ -1,3 +1,4 @@
+using DockyardHaul.Cargo;
 using DockyardHaul.Content.Vehicles;
 using DockyardHaul.Frontend;
 
@@ -35,6 +36,8 @@ public static class SceneVehicles
     public static SceneObject GameplayVehicle(Runtime runtime, int playerNumber, Vector3 position, Quaternion rotation)
     {
         var vehicle = VehicleFactory.Build(runtime, playerNumber, position, rotation);
+        // The body colliders sit on the root: its layer is the one the town's knock volumes listen for.
+        vehicle.Layer = HitSoundPlay.VehicleLayer;
         vehicle.SetActive(false);
         return vehicle;
     }

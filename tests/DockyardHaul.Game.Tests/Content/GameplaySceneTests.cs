@@ -14,22 +14,39 @@ public class GameplaySceneTests
         return game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
     }
 
-    [Fact]
-    public void A_direct_start_of_level_one_runs_900_frames_without_errors()
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    public void A_direct_start_runs_900_frames_without_errors_and_the_clock_runs_after_the_instruction(int level, int vehicle)
     {
         using var game = new TestGame(install: false, ads: false);
         GameSetup.Install(game.Runtime);
-        Assert.True(DirectStart.Apply(game.Runtime, 1, 1));
+        Assert.True(DirectStart.Apply(game.Runtime, level, vehicle));
         game.Runtime.RunFrames(900);
         Assert.Equal(5, game.Runtime.Scenes.ActiveIndex);
         Assert.Empty(game.Errors);
         var report = GameplayReport.Read(game.Runtime)!;
-        Assert.Equal(1, report["level"]);
+        Assert.Equal(level, report["level"]);
         Assert.Equal("running", report["outcome"]);
         Assert.Equal(false, report["TimerPaused"]);
         Assert.Null(report["reason"]);
         Assert.Equal(1, report["finishCount"]);
         Assert.Equal(0, report["coinsPaid"]);
+        var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
+        // 900 frames are 15 s: the clock of a timed level has run for the 5 s after the instruction.
+        if (c.IstimeEnabled) Assert.InRange(c.LevelTime, c.Levels[level - 1].Minutes * 60 - 5, c.Levels[level - 1].Minutes * 60 - 4);
+    }
+
+    [Fact]
+    public void A_truck_running_into_traffic_knocks()
+    {
+        using var game = new TestGame();
+        var c = Start(game, 2);
+        var knock = c.TrafficObj!.GetComponentInChildren<HitSoundPlay>()!;
+        game.Enter(knock.Object, c.PlayerMain!);
+        game.Enter(knock.Object, c.PlayerMain!.Transform.FindDeep("PlayerTrigger")!.Object);
+        Assert.Equal(1, knock.hitSound!.PlayCount);
     }
 
     [Theory]

@@ -28,8 +28,10 @@ public static class GameplayHud
         ui.Timer = timer.Object;
         ui.Timer_txt = Label(timer.Transform, "Timer_txt", "--:--", Left, new Vector2(60, 0), new Vector2(130, 50), 34f, Theme.Text, TextAlign.Left);
 
-        var instruction = Panel(hud, "InstructionBox", Top, new Vector2(0, -88), new Vector2(700, 54), Theme.PanelDark, 12f);
-        ui.InstructionText = Label(instruction.Transform, "InstructionText", "", Center, Vector2.Zero, new Vector2(680, 48), 23f);
+        // Left of centre: the driving controls keep their view buttons at the top right.
+        var instruction = Panel(hud, "InstructionBox", Top, new Vector2(-50, -88), new Vector2(560, 58), Theme.PanelDark, 12f);
+        ui.InstructionText = Label(instruction.Transform, "InstructionText", "", Center, Vector2.Zero, new Vector2(540, 54), 20f);
+        ui.InstructionText.Wrap = true;
 
         Button(hud, "PauseButton", "II", TopRight, new Vector2(-20, -20), new Vector2(70, 62), Theme.Secondary, () =>
         {
@@ -38,7 +40,7 @@ public static class GameplayHud
             c.PauseSound();
         }, click);
 
-        var map = Panel(hud, "MiniMap", TopRight, new Vector2(-20, -96), new Vector2(236, 236), Theme.PanelDark, 16f);
+        var map = Panel(hud, "MiniMap", TopLeft, new Vector2(20, -88), new Vector2(236, 236), Theme.PanelDark, 16f);
         var view = Image(map.Transform, "MiniMapView", null, Center, Vector2.Zero, new Vector2(220, 220));
         view.Texture = miniMap;
         Image(map.Transform, "PlayerMark", Sprites.Arrow, Center, Vector2.Zero, new Vector2(26, 26), Theme.Action);
@@ -80,8 +82,9 @@ public static class GameplayHud
 
     private static void BuildReasonBox(Runtime runtime, GamePlayController c)
     {
-        var canvas = Canvas(runtime, "ReasonCanvas", sortOrder: 12).Transform;
-        var box = Panel(canvas, "GameOverReasonObject", Top, new Vector2(0, -160), new Vector2(600, 96), Theme.Panel, 18f);
+        // Above the outcome panels' dimmer, and clear of the loss panel that follows it.
+        var canvas = Canvas(runtime, "ReasonCanvas", sortOrder: 16).Transform;
+        var box = Panel(canvas, "GameOverReasonObject", Top, new Vector2(0, -150), new Vector2(600, 90), Theme.Panel, 18f);
         c.Game_Elements.GameOverReasonObject = box.Object;
         c.Game_Elements.GameOverLogo = Image(box.Transform, "GameOverLogo", null, Left, new Vector2(18, 0), new Vector2(64, 64), Theme.Danger);
         c.Game_Elements.GameOverText = Label(box.Transform, "GameOverText", "", Left, new Vector2(100, 0), new Vector2(480, 70), 30f, Theme.Text, TextAlign.Left);
@@ -131,7 +134,7 @@ public static class GameplayHud
         var canvas = Canvas(runtime, name + "Canvas", sortOrder: 15).Transform;
         var panel = Fill(canvas, name);
         Dimmer(panel.Transform, "Dim", Rgba.Hex(0x000000, 0.45f));
-        var box = Panel(panel.Transform, "Box", Center, new Vector2(0, -30), new Vector2(620, 360), Theme.Panel, 22f).Transform;
+        var box = Panel(panel.Transform, "Box", Center, new Vector2(0, -70), new Vector2(620, 360), Theme.Panel, 22f).Transform;
         Panel(box, "Accent", Top, Vector2.Zero, new Vector2(620, 12), accent, 6f);
         Label(box, "Title", title, Top, new Vector2(0, -30), new Vector2(580, 70), 52f, accent);
         Label(box, "Text", text, Top, new Vector2(0, -104), new Vector2(580, 40), 26f, Theme.TextSoft);

@@ -15,8 +15,8 @@ public static class MessageDialog
         var box = Panel(dialog.Transform, "Dialog", Center, Vector2.Zero, new Vector2(560, 300), Theme.Panel, 20f).Transform;
         Image(box, "Icon", icon, Top, new Vector2(0, -24), new Vector2(64, 64), Theme.Coin);
         Label(box, "Title", title, Top, new Vector2(0, -96), new Vector2(520, 50), 38f);
-        Label(box, "Text", text, Center, new Vector2(0, -30), new Vector2(500, 60), 24f, Theme.TextSoft).Wrap = true;
-        Button(box, "OkButton", "OK", Bottom, new Vector2(0, 24), new Vector2(220, 66), Theme.Action, () =>
+        Label(box, "Text", text, Center, new Vector2(0, -22), new Vector2(500, 56), 22f, Theme.TextSoft).Wrap = true;
+        Button(box, "OkButton", "OK", Bottom, new Vector2(0, 20), new Vector2(220, 62), Theme.Action, () =>
         {
             dialog.SetActive(false);
             closed?.Invoke();

@@ -130,7 +130,7 @@ public static class UiKit
 public static class Theme
 {
     public static readonly Rgba Backdrop = Rgba.Hex(0x0E2233);
-    public static readonly Rgba Panel = Rgba.Hex(0x17344D, 0.94f);
+    public static readonly Rgba Panel = Rgba.Hex(0x17344D);
     public static readonly Rgba PanelDark = Rgba.Hex(0x0B1A28, 0.82f);
     public static readonly Rgba Dim = Rgba.Hex(0x000000, 0.6f);
     public static readonly Rgba Text = Rgba.Hex(0xF4F1EA);
@@ -144,16 +144,14 @@ public static class Theme
     public static readonly Rgba BarFill = Rgba.Hex(0x4FC3F7);
 }
 
-/// <summary>Names of the procedural icons the screens use (the renderer draws them; an unknown name draws a tinted box).</summary>
+/// <summary>The icons the screens use, from the renderer's built-in sprites.</summary>
 public static class Sprites
 {
-    public const string Coin = "coin";
-    public const string Lock = "lock";
-    public const string Clock = "clock";
-    public const string Pause = "pause";
-    public const string Star = "star";
-    public const string TimeUp = "time_up";
-    public const string LoadLost = "load_lost";
-    public const string LevelButton = "level_button";
-    public const string Arrow = "arrow";
+    public const string Coin = SpriteNames.Coin;
+    public const string Lock = SpriteNames.Lock;
+    public const string Clock = SpriteNames.Clock;
+    public const string TimeUp = SpriteNames.Clock;
+    public const string LoadLost = SpriteNames.RoundedBox;
+    public const string LevelButton = SpriteNames.RoundedBox;
+    public const string Arrow = SpriteNames.Arrow;
 }

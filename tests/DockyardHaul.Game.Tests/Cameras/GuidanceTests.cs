@@ -1,0 +1,95 @@
+using DockyardHaul.Cameras;
+
+namespace DockyardHaul.Game.Tests.Cameras;
+
+/// <summary>The guidance pointer, the crate arrows, the minimap follower and the spinning markers.</summary>
+public class GuidanceTests
+{
+    private static float YawTo(Transform from, Vector3 target)
+    {
+        var d = target - from.Position;
+        return Rotation.Wrap360(MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg);
+    }
+
+    [Fact]
+    public void The_pointer_faces_the_finish_point_shown_last_or_its_target()
+    {
+        using var game = new TestGame();
+        var f = new Game.LevelFixture(game, objectives: 3).Begin();
+        var pointer = new SceneObject(game.Runtime, "Pointer").AddComponent<PlayerArrowPointer>();
+        pointer.GMPCRef = f.Controller;
+        f.Complete();
+        game.Frames(1);
+        Assert.Equal(2, f.Controller.finishCount);
+        var second = f.Level(1).Objectives[1].FinishPoint!.Transform.Position;
+        Assert.Equal(YawTo(pointer.Transform, second), pointer.Transform.EulerAngles.Y, 1);
+
+        var crate = new SceneObject(game.Runtime, "Crate");
+        crate.Transform.Position = new Vector3(-30, 0, -30);
+        pointer.Target = crate.Transform;
+        pointer.stopLooking = true;
+        game.Frames(1);
+        Assert.Equal(YawTo(pointer.Transform, crate.Transform.Position), pointer.Transform.EulerAngles.Y, 1);
+        pointer.stopLooking = false;
+        game.Frames(1);
+        Assert.Equal(YawTo(pointer.Transform, second), pointer.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void The_minimap_follows_the_chosen_vehicle_at_its_own_height_turned_with_its_heading()
+    {
+        using var game = new TestGame();
+        GameMannager.Instance.CurrentPlayer = 2;
+        var trucks = Enumerable.Range(1, 3).Select(i => new SceneObject(game.Runtime, "Truck" + i)).ToArray();
+        var map = new SceneObject(game.Runtime, "MiniMap").AddComponent<MiniMap>();
+        map.Transform.Position = new Vector3(0, 150, 0);
+        map.Players = trucks;
+        trucks[1].Transform.SetWorldPose(new Vector3(12, 3, -40), Rotation.Euler(0, 70, 0));
+        game.Frames(1);
+        Assert.Same(trucks[1].Transform, map.Target);
+        Assert.Equal(new Vector3(12, 150, -40), map.Transform.Position);
+        var e = map.Transform.EulerAngles;
+        Assert.Equal(90f, e.X, 1);
+        Assert.Equal(70f, e.Y, 1);
+        trucks[1].Transform.Position = new Vector3(50, 9, 5);
+        game.Frames(1);
+        Assert.Equal(new Vector3(50, 150, 5), map.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(90f, 1.0, 90f)]
+    [InlineData(90f, 4.0, 0f)]
+    [InlineData(90f, 4.5, 45f)]
+    [InlineData(-90f, 1.0, -90f)]
+    [InlineData(-90f, 5.0, -90f)]
+    public void The_rotator_spins_from_yaw_zero_and_wraps(float speed, double seconds, float degree)
+    {
+        using var game = new TestGame();
+        var marker = new SceneObject(game.Runtime, "Marker");
+        marker.Transform.LocalRotation = Rotation.Euler(10, 123, 0);
+        var rotator = marker.AddComponent<ObjectRotator>();
+        rotator.RotarSpeed = speed;
+        game.Runtime.RunFrames((int)Math.Round(seconds * 50), 0.02);
+        // Same angle on the circle (0 and 359.9996 after 200 float steps are one pose), and the sign of the speed.
+        Assert.Equal(0f, Mathx.DeltaAngle(degree, rotator.RotateDegree), 2);
+        Assert.InRange(rotator.RotateDegree, speed < 0 ? -360f : 0f, speed < 0 ? 0f : 360f);
+        Assert.Equal(10f, marker.Transform.LocalEulerAngles.X, 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 3.8f)]
+    [InlineData(180f, -3.8f)]
+    public void The_crate_arrow_moves_up_over_an_upright_crate_and_down_over_a_turned_one(float roll, float shift)
+    {
+        using var game = new TestGame();
+        var crate = new SceneObject(game.Runtime, "Crate");
+        crate.Transform.SetWorldPose(new Vector3(0, 0, 5), Rotation.Euler(0, 0, roll));
+        var arrow = new SceneObject(game.Runtime, "Arrow").AddComponent<arrowposadjuster>();
+        arrow.Crate = crate;
+        arrow.Transform.Position = new Vector3(1, 4, 2);
+        game.Frames(1);
+        game.Enter(arrow.Object, game.Body("Untagged"));
+        game.Enter(arrow.Object, game.Body("Finish"));
+        Assert.Equal(new Vector3(1, 4 + shift, 2), arrow.Transform.Position);
+    }
+}

@@ -9,7 +9,8 @@ namespace DockyardHaul.Bench;
 /// Drives each vehicle headless on flat test ground with full pedal, the pedal held back, full steering and the
 /// hand brake, and prints what a player would feel: top speed, 0–50 km/h, 50–0 km/h braking distance, turning
 /// circle (kerb to kerb, outer front wheel), drift while parked with the hand brake, and the cost of one physics
-/// step with a vehicle driving. The fork-lift cannot reach 50 km/h: it reports 0–15 and 15–0 instead.
+/// step with a vehicle driving. The fork-lift cannot reach 50 km/h: its 0–50 and 50–0 read n/a, and it reports 0–15
+/// and 15–0 instead.
 /// </summary>
 public static class VehicleBench
 {
@@ -23,6 +24,11 @@ public static class VehicleBench
             bool forklift = k == VehicleCatalog.ForkLift;
             float testKmh = forklift ? 15f : 50f;
             output.WriteLine($"{p}top_speed_kmh: {TopSpeedKmh(k):F1}");
+            if (forklift)
+            {
+                output.WriteLine($"{p}accel_0_50_s: n/a");
+                output.WriteLine($"{p}brake_50_0_m: n/a");
+            }
             output.WriteLine($"{p}accel_0_{testKmh:F0}_s: {Accelerate(k, testKmh):F2}");
             output.WriteLine($"{p}brake_{testKmh:F0}_0_m: {BrakingDistance(k, testKmh):F1}");
             output.WriteLine($"{p}turn_circle_m: {TurningCircle(k):F1}");

@@ -7,13 +7,18 @@ using static Raylib_cs.Raylib;
 
 namespace Keel.Desktop.Tests;
 
+// Serialised with the window tests: Xlib and the window library's globals are not for two threads at once.
+[Collection(Window.WindowCollection.Name)]
 public sealed class AudioOutputTests
 {
-    /// <summary>Build machines have no sound card: the output must then be silent, drain one-off sounds and never fail.</summary>
+    /// <summary>
+    /// Build machines have no sound card: the output must then be silent, drain one-off sounds and never fail.
+    /// Where a device answers, the looping source holds one streamed voice until its object is hidden.
+    /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PlayingWithoutADeviceIsSilentAndErrorFree(bool tryDevice)
+    public void PlayingWithOrWithoutADeviceIsErrorFree(bool tryDevice)
     {
         using var log = new Log { WriteToConsole = false };
         using var rt = new Runtime(log);
@@ -32,6 +37,7 @@ public sealed class AudioOutputTests
             rt.Frame(1.0 / 60.0);
             output.Update(rt);
             Assert.Equal(0, rt.Services.Get<OneShots>()!.Count);
+            Assert.Equal(output.IsReady ? 1 : 0, output.VoiceCount);
         }
         obj.SetActive(false);
         output.Update(rt);

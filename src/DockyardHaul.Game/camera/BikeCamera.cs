@@ -2,6 +2,7 @@ using System.Collections;
 using DockyardHaul.Game;
 using DockyardHaul.Vehicles;
 using Keel.Input;
+using Keel.Rendering;
 using Keel.Timing;
 using Keel.UI;
 
@@ -45,12 +46,12 @@ public sealed class BikeCamera : Behaviour
     public ILineOfSight? LineOfSight { get; set; }
 
     /// <summary>The camera whose field of view follows the speed (on this object).</summary>
-    public Keel.Rendering.Camera? View { get; private set; }
+    public Camera? View { get; private set; }
 
     public float RestTime => restTime;
     public float NeedleAngle => thisAngle;
 
-    protected override void Awake() => View = GetComponent<Keel.Rendering.Camera>();
+    protected override void Awake() => View = GetComponent<Camera>();
 
     protected override void Start() => StartRoutine(SetTarget());
 
@@ -106,17 +107,23 @@ public sealed class BikeCamera : Behaviour
         }
         var v = cameraSwitchView[Switch - 1];
         if (v == null || v.Object.IsDestroyed) return;
-        Transform.Position = v.Position;
-        Transform.Rotation = Rotation.Lerp(Transform.Rotation, v.Rotation, dt * 5f);
+        DrawPose.Get(v, Runtime.Time.StepBlend, out var viewPosition, out var viewRotation);
+        Transform.Position = viewPosition;
+        Transform.Rotation = Rotation.Lerp(Transform.Rotation, viewRotation, dt * 5f);
     }
 
-    /// <summary>Behind the pivot at the fixed pitch, the heading smoothed toward the pivot's, pulled in at obstacles.</summary>
+    /// <summary>
+    /// Behind the pivot at the fixed pitch, the heading smoothed toward the pivot's, pulled in at obstacles. The pivot is
+    /// taken where it is drawn this frame (between physics steps), so the followed vehicle does not shake in the view.
+    /// </summary>
     public void ChaseStep(Transform pivot, float dt)
     {
-        float y = Mathx.SmoothDampAngle(Transform.EulerAngles.Y, pivot.EulerAngles.Y, ref yVelocity, smooth, dt);
+        DrawPose.Get(pivot, Runtime.Time.StepBlend, out var pivotPosition, out var pivotRotation);
+        float pivotYaw = Rotation.ToEuler(pivotRotation).Y;
+        float y = Mathx.SmoothDampAngle(Transform.EulerAngles.Y, pivotYaw, ref yVelocity, smooth, dt);
         Transform.EulerAngles = new Vector3(Angle, y, 0f);
         Vector3 back = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
-        Vector3 pivotPoint = pivot.Position + new Vector3(0f, height, 0f);
+        Vector3 pivotPoint = pivotPosition + new Vector3(0f, height, 0f);
         Transform.Position = pivotPoint + back * AdjustLineOfSight(pivotPoint, back);
     }
 

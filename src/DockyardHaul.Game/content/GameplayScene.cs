@@ -4,7 +4,6 @@ using DockyardHaul.Content.Levels;
 using DockyardHaul.Content.Sounds;
 using DockyardHaul.Content.Town;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
 using DockyardHaul.Game;
 using Keel.Audio;
 using Keel.Rendering;
@@ -45,10 +44,10 @@ public static class GameplayScene
         c.clickSound = ClickSound.Create(runtime, controllerObject.Transform);
 
         // The chase camera comes before the vehicles, so the vehicle enabled at level start takes it over.
-        var truckControls = BuildDrivingCamera(runtime, c);
+        BuildDrivingCamera(runtime, c);
         var levels = new SceneObject(runtime, "Levels");
         c.Levels = GameplayLevels.Build(runtime, levels.Transform, traffic);
-        PlaceVehicles(runtime, c, truckControls);
+        PlaceVehicles(runtime, c);
 
         var miniMapTexture = new RenderTexture(GameplayHud.MiniMapPixels, GameplayHud.MiniMapPixels);
         c.SmallMiniMap = BuildMiniMap(runtime, c, miniMapTexture);
@@ -56,8 +55,8 @@ public static class GameplayScene
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
     }
 
-    /// <summary>The chase camera with its driving controls; returns the canvas group of the trucks' controls.</summary>
-    private static CanvasGroup BuildDrivingCamera(Runtime runtime, GamePlayController c)
+    /// <summary>The chase camera with its driving controls.</summary>
+    private static void BuildDrivingCamera(Runtime runtime, GamePlayController c)
     {
         var camera = ChaseCameraFactory.Build(runtime);
         var view = camera.GetComponent<Camera>()!;
@@ -70,23 +69,20 @@ public static class GameplayScene
         c.SteerWheelOBJ = rig.SteerWheelOBJ;
         c.AcceloOBJ = rig.AcceloOBJ;
         c.steerWheel = rig.steerWheel;
-        return rig.Canvas.Object.AddComponent<CanvasGroup>();
     }
 
     /// <summary>
-    /// The four vehicles in vehicle order, parked in a row in the depot until a level places one. The trucks share the
-    /// driving controls' group; the fork-lift's group holds its lift buttons.
+    /// The four vehicles in vehicle order, parked in a row in the depot until a level places one. Each brings its own
+    /// display group (name plate, fork gauge); the pedals and buttons stay outside those groups, which let the pointer through.
     /// </summary>
-    private static void PlaceVehicles(Runtime runtime, GamePlayController c, CanvasGroup truckControls)
+    private static void PlaceVehicles(Runtime runtime, GamePlayController c)
     {
         var spawn = c.Levels[0].MainPlayer.SpawnPosition!;
         for (int number = 1; number <= Vehicles; number++)
         {
             var parked = spawn.Position + new Vector3(0, 0, 9f * number);
             var vehicle = SceneVehicles.GameplayVehicle(runtime, number, parked, spawn.Rotation);
-            var controls = number <= VehicleCatalog.TruckCount
-                ? truckControls
-                : vehicle.GetComponent<CarController>()?.liftbuttons?.Transform.Parent?.Object.AddComponent<CanvasGroup>();
+            var controls = vehicle.GetComponent<VehicleControls>()?.Group;
             c.Player.Add(new Players_Obj_Controls { PlayerOBJ = vehicle, PlayerControls = controls });
         }
     }

@@ -14,6 +14,7 @@ public sealed partial class CarController : Behaviour
     public const string CamTargetTag = "CamTarget";
     public const float ForkTop = 2.39f;
     public const float ForkBottom = 0.26f;
+    public const int ControlsHiddenLevel = 7;
 
     public bool keyboard;
     public SceneObject? JointPos;
@@ -63,13 +64,38 @@ public sealed partial class CarController : Behaviour
         bikeCamera = Runtime.FindObjectOfType<BikeCamera>();
         if (bikeCamera != null)
         {
-            bikeCamera.target = Runtime.FindWithTag(CamTargetTag)?.Transform;
+            bikeCamera.target = OwnCamTarget() ?? Runtime.FindWithTag(CamTargetTag)?.Transform;
             bikeCamera.CarControllerScript = this;
             bikeCamera.CarConTarget = this;
+        }
+        var gameplay = Gameplay();
+        if (gameplay != null)
+        {
+            if (gameplay.PointingArrow.IsAlive() && gameplay.PointingArrow.GetComponent<PlayerArrowPointer>() is { } arrow) arrow.stopLooking = false;
+            if (gameplay.steerWheel.IsAlive()) SteeringWheel = gameplay.steerWheel;
         }
         if (!SteeringWheel.IsAlive()) SteeringWheel = Runtime.FindObjectOfType<SteeringWheel>(includeInactive: true);
         liftbuttons?.SetActive(LiftObj != null);
     }
+
+    // While this object is being activated its children are not active yet, so a scene-wide search by tag would
+    // miss this vehicle's own follow point; look among the children first.
+    private Transform? OwnCamTarget() => FindTagged(Transform, CamTargetTag);
+
+    private static Transform? FindTagged(Transform parent, string tag)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.Object.Tag == tag) return child;
+            var deeper = FindTagged(child, tag);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    private GamePlayController? Gameplay() =>
+        Runtime.FindWithTag(GameMannager.GameControllerTag)?.GetComponent<GamePlayController>();
 
     protected override void Start()
     {
@@ -87,6 +113,9 @@ public sealed partial class CarController : Behaviour
 
     protected override void OnDisable()
     {
+        // In this level putting the vehicle away also hides the driving controls.
+        if (GameMannager.instance?.CurrentLevel == ControlsHiddenLevel && Gameplay()?.TruckControls is { } controls && controls.IsAlive())
+            controls.SetActive(false);
         if (LiftObj != null && liftbuttons.IsAlive()) liftbuttons.SetActive(false);
     }
 

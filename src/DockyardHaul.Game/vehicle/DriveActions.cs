@@ -14,18 +14,12 @@ public enum DriveSource { Screen, Keyboard, Gamepad }
 /// The one action layer of the driving controls, on the chase camera's object. On-screen pedals and buttons, the
 /// keyboard and the gamepad all hold the same actions; every frame the layer combines them and presses the chase
 /// camera's button actions (pedals, steering, hand brake) and the fork-lift's lift buttons when the combined value
-/// changes, just as a finger going down or up would. In the steering-wheel control method the keyboard turns the
-/// on-screen wheel; in the tilt method it leans the tilt stand-in.
+/// changes, just as a finger going down or up would. In the steering-wheel control method the keyboard and stick turn
+/// the on-screen wheel. In the tilt method the driver input reads the device's lean, which the desktop backend makes
+/// up from the gamepad's left stick and the steering keys.
 /// </summary>
-/// <remarks>
-/// Tilt stand-in on the desktop (control method 3): the device's sideways lean is the gamepad's left stick when it is
-/// deflected; otherwise the steering keys lean it gradually (full lean in <see cref="TiltLeanSeconds"/>, back when
-/// released); otherwise, while the right mouse button is held, the pointer's horizontal distance from the screen
-/// centre (full lean at 40 % of the width).
-/// </remarks>
 public sealed class DriveActions : Behaviour
 {
-    public const float TiltLeanSeconds = 0.5f;
     private const float StickDeadzone = 0.15f;
     private static readonly int ActionCount = Enum.GetValues<DriveAction>().Length;
     private static readonly int SourceCount = Enum.GetValues<DriveSource>().Length;
@@ -38,7 +32,6 @@ public sealed class DriveActions : Behaviour
     private bool _handBrake;
     private bool _liftUp;
     private bool _liftDown;
-    private float _lean;
     private CarController? _liftTarget;
 
     public BikeCamera? Camera { get; set; }
@@ -46,7 +39,6 @@ public sealed class DriveActions : Behaviour
     /// <summary>Combined pedal (−1..1) and steering (−1..1) as last pressed.</summary>
     public float Pedal => _pedal;
     public float Steer => _steer;
-    public float TiltLean => _lean;
 
     /// <summary>Raised when the dashboard key or pad button is pressed.</summary>
     public event Action? DashboardToggled;
@@ -130,7 +122,6 @@ public sealed class DriveActions : Behaviour
 
         int controlType = UserData.Instance.controlType;
         bool keysSteer = digitalSteer != 0f;
-        UpdateTiltStandIn(controlType, digitalSteer);
         if (controlType == Inputs.WheelControl) TurnScreenWheel(keysSteer ? steer : _padSteer, keysSteer || _padSteer != 0f);
         if (steer != _steer)
         {
@@ -181,31 +172,6 @@ public sealed class DriveActions : Behaviour
     }
 
     private bool _wheelDriven;
-
-    private void UpdateTiltStandIn(int controlType, float keySteer)
-    {
-        if (controlType != Inputs.TiltControl) return;
-        var input = Runtime.Input;
-        float dt = Runtime.Time.UnscaledDeltaTime;
-        if (_padSteer != 0f)
-        {
-            _lean = _padSteer;
-        }
-        else if (keySteer != 0f)
-        {
-            _lean = Mathx.MoveTowards(_lean, keySteer, dt / TiltLeanSeconds);
-        }
-        else if (input.GetMouseButton(MouseButton.Right) && input.ScreenSize.X > 0f)
-        {
-            float fromCentre = input.PointerPosition.X - input.ScreenSize.X / 2f;
-            _lean = Mathx.Clamp(fromCentre / (0.4f * input.ScreenSize.X), -1f, 1f);
-        }
-        else
-        {
-            _lean = Mathx.MoveTowards(_lean, 0f, dt / TiltLeanSeconds);
-        }
-        input.Acceleration = new Vector3(_lean, input.Acceleration.Y, input.Acceleration.Z);
-    }
 
     private static float Deadzone(float v) => MathF.Abs(v) < StickDeadzone ? 0f : Mathx.Clamp(v, -1f, 1f);
 

@@ -1,3 +1,4 @@
+using Keel.Effects;
 using Keel.Maths;
 using Keel.Rendering;
 using Keel.Scenes;
@@ -86,6 +87,16 @@ public static class DemoScene
                 var w = Child(t, "Wheel", Meshes.UnitCylinder, new Vector3(x, 0.55f, z), new Vector3(1.1f, 0.45f, 1.1f), Rgba.Hex(0x1B1B1B));
                 w.Transform.LocalRotation = wheelTurn;
             }
+        Child(t, "Exhaust", Meshes.UnitCylinder, new Vector3(1.05f, 3.6f, 2.0f), new Vector3(0.18f, 1.6f, 0.18f), Rgba.Hex(0x555555));
+        var smoke = new SceneObject(t.Object.Runtime, "Smoke", t);
+        smoke.Transform.LocalPosition = new Vector3(1.05f, 4.45f, 2.0f);
+        smoke.Transform.LocalEulerAngles = new Vector3(-90, 0, 0); // forward points up the stack
+        var puff = smoke.AddComponent<ParticleEmitter>();
+        puff.StartColor = new Rgba(0.35f, 0.35f, 0.37f, 0.55f);
+        puff.EmissionRate = 18f;
+        puff.Lifetime = 2.2f;
+        puff.StartSize = 0.6f;
+        puff.StartSpeed = 1.6f;
         Child(t, "Headlight", Meshes.UnitBox, new Vector3(0.8f, 1.4f, 4.3f), new Vector3(0.35f, 0.2f, 0.05f), Rgba.Hex(0xFFF6C8), unlit: true);
         Child(t, "Headlight", Meshes.UnitBox, new Vector3(-0.8f, 1.4f, 4.3f), new Vector3(0.35f, 0.2f, 0.05f), Rgba.Hex(0xFFF6C8), unlit: true);
     }

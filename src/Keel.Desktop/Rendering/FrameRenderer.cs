@@ -20,6 +20,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly LitShader _shader;
     private readonly SceneView _view;
     private readonly UiPainter _ui;
+    private readonly SpriteAtlas _atlas = new();
+    private readonly Particles _particles = new();
     private Material _material;
     private string? _capturePath;
 
@@ -30,8 +32,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _meshes.BakeShading = !_shader.IsLit;
         _material = LoadMaterialDefault();
         if (_shader.IsLit) _material.Shader = _shader.Shader;
-        _view = new SceneView(_meshes, _shader, _material);
-        _ui = new UiPainter(log, _targets);
+        _view = new SceneView(_meshes, _shader, _material, _particles, _atlas);
+        _ui = new UiPainter(log, _targets, _atlas);
     }
 
     /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading.</summary>
@@ -45,6 +47,9 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
     public int UploadedMeshes => _meshes.Count;
 
+    /// <summary>Particles alive after the last frame.</summary>
+    public int LiveParticles => _particles.LiveCount;
+
     /// <summary>Saves the next frame drawn as a PNG file (read back before the swap, so it is exactly that frame).</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
@@ -55,6 +60,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     {
         var scene = RenderRegistry.Of(runtime);
         float blend = runtime.Time.StepBlend;
+        _particles.Update(scene, runtime.Time.DeltaTime);
         var cameras = scene.Cameras;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -107,6 +113,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _ui.Dispose();
+        _atlas.Dispose();
         _targets.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

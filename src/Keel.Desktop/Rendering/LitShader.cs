@@ -71,9 +71,12 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _sunDir, _sunColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit;
     private float _unlitValue = -1f;
 
-    public LitShader(Log log)
+    public LitShader(Log log) : this(log, VertexSource, FragmentSource) { }
+
+    /// <summary>Builds the program from other sources (tests use a broken one to reach the fallback).</summary>
+    internal LitShader(Log log, string vertexSource, string fragmentSource)
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = LoadShaderFromMemory(vertexSource, fragmentSource);
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
         {

@@ -1,3 +1,4 @@
+using Keel.Desktop.UI;
 using Keel.Rendering;
 using Keel.UI;
 using Raylib_cs;
@@ -10,9 +11,9 @@ namespace Keel.Desktop.Rendering;
 /// <summary>
 /// Draws the scene as one camera sees it into the current target (window or render texture): the sky, then
 /// every active mesh renderer on the camera's layers, lit by the sun and faded into the fog. Opaque meshes
-/// first, see-through ones after them without writing depth.
+/// first, see-through ones after them without writing depth, then the particles.
 /// </summary>
-internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Material material)
+internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Material material, Particles particles, SpriteAtlas atlas)
 {
     private const int CullFront = 0, CullBack = 1;
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
@@ -20,6 +21,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
     private readonly MeshCache _meshes = meshes;
     private readonly LitShader _shader = shader;
     private Material _material = material;
+    private readonly Particles _particles = particles;
+    private readonly SpriteAtlas _atlas = atlas;
 
     /// <summary>Meshes drawn by the last call (after culling), for tests and the benchmark.</summary>
     public int DrawnLastView { get; private set; }
@@ -58,6 +61,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             }
             if (transparentPass) Rlgl.EnableDepthMask();
         }
+        if (_atlas.TryGet(SpriteNames.Circle, out var puff))
+            _particles.Draw(Vector3.Cross(up, forward), up, camera.CullingMask, _atlas.Texture, puff);
         End3D();
     }
 

@@ -37,6 +37,10 @@ public static class SpriteArt
         (SpriteNames.Pedal, Pedal),
         (SpriteNames.Needle, p => InPolygon(p, NeedlePoints) || p.Length() <= 0.14f ? 1f : -1f),
         (SpriteNames.Check, p => NearPolyline(p, CheckPoints, 0.16f) ? 1f : -1f),
+        (SpriteNames.Pause, p => RoundBox(p, new Vector2(-0.38f, 0), new Vector2(0.2f, 0.8f), 0.08f) || RoundBox(p, new Vector2(0.38f, 0), new Vector2(0.2f, 0.8f), 0.08f) ? 1f : -1f),
+        (SpriteNames.TimeUp, Hourglass),
+        (SpriteNames.LoadLost, LostCrate),
+        (SpriteNames.LevelButton, LevelButton),
     ];
 
     /// <summary>Paints the atlas: RGBA bytes, rows top to bottom.</summary>
@@ -135,6 +139,33 @@ public static class SpriteArt
         if (NearSegment(p, Vector2.Zero, new Vector2(-0.8f, 0), 0.09f) || NearSegment(p, Vector2.Zero, new Vector2(0.8f, 0), 0.09f)
             || NearSegment(p, Vector2.Zero, new Vector2(0, -0.8f), 0.1f)) return 0.92f;
         return -1f;
+    }
+
+    private static float Hourglass(Vector2 p)
+    {
+        if (MathF.Abs(p.Y) > 0.78f && MathF.Abs(p.Y) <= 0.92f && MathF.Abs(p.X) <= 0.62f) return 1f;   // end plates
+        if (MathF.Abs(p.Y) > 0.78f) return -1f;
+        float half = 0.08f + 0.45f * MathF.Abs(p.Y) / 0.78f;                                     // glass waist
+        if (MathF.Abs(p.X) > half) return -1f;
+        bool sand = (p.Y < -0.35f) || (p.Y > 0.05f && p.Y < 0.35f && MathF.Abs(p.X) < half - 0.08f);
+        return sand ? 0.65f : 1f;
+    }
+
+    /// <summary>A crate tipping over the edge with a cross on its side.</summary>
+    private static float LostCrate(Vector2 p)
+    {
+        var q = Vector2.Transform(p - new Vector2(0.05f, 0.05f), Matrix3x2.CreateRotation(-0.45f));
+        if (!RoundBox(q, Vector2.Zero, new Vector2(0.62f), 0.06f)) return p.Y < -0.82f && p.Y > -0.95f && p.X < 0.1f ? 0.8f : -1f;
+        bool frame = MathF.Abs(q.X) > 0.5f || MathF.Abs(q.Y) > 0.5f;
+        bool cross = MathF.Abs(q.X - q.Y) < 0.1f || MathF.Abs(q.X + q.Y) < 0.1f;
+        return frame || cross ? 0.7f : 1f;
+    }
+
+    /// <summary>A raised square key: light face, darker lower lip.</summary>
+    private static float LevelButton(Vector2 p)
+    {
+        if (!RoundBox(p, Vector2.Zero, new Vector2(0.95f), 0.25f)) return -1f;
+        return RoundBox(p, new Vector2(0, 0.08f), new Vector2(0.82f, 0.8f), 0.18f) ? 1f : 0.72f;
     }
 
     private static float Pedal(Vector2 p)

@@ -14,7 +14,7 @@ internal sealed class TextBlock
     private float[] _lineWidth = new float[2];
     private int _version = int.MinValue;
     private string? _source;
-    private float _size = -1f, _wrapWidth = -1f;
+    private float _size = -1f, _wrapWidth = -1f, _requestedSize = -1f, _fitWidth = -1f;
     private FontSet.Face? _face;
 
     public int LineCount { get; private set; }
@@ -24,16 +24,29 @@ internal sealed class TextBlock
     public float Size => _size;
     public FontSet.Face? Face => _face;
 
-    /// <summary>True when the layout was rebuilt.</summary>
-    public bool Update(string text, int version, FontSet.Face face, float size, float wrapWidth)
+    /// <summary>
+    /// Lays the text out at <paramref name="size"/>, wrapped at <paramref name="wrapWidth"/>; when its widest line
+    /// is wider than <paramref name="fitWidth"/>, again at the size that fits (text never grows). True when rebuilt.
+    /// </summary>
+    public bool Update(string text, int version, FontSet.Face face, float size, float wrapWidth, float fitWidth = float.PositiveInfinity)
     {
-        if (version == _version && ReferenceEquals(text, _source) && face == _face && size == _size && wrapWidth == _wrapWidth) return false;
+        if (version == _version && ReferenceEquals(text, _source) && face == _face && size == _requestedSize
+            && wrapWidth == _wrapWidth && fitWidth == _fitWidth) return false;
         _version = version;
         _source = text;
         _face = face;
-        _size = size;
+        _requestedSize = size;
         _wrapWidth = wrapWidth;
+        _fitWidth = fitWidth;
+        _size = size;
         Layout(text, face, size, wrapWidth);
+        float widest = 0f;
+        for (int i = 0; i < LineCount; i++) widest = MathF.Max(widest, _lineWidth[i]);
+        if (widest > fitWidth && fitWidth > 0f)
+        {
+            _size = MathF.Max(1f, size * fitWidth / widest);
+            Layout(text, face, _size, wrapWidth);
+        }
         return true;
     }
 

@@ -29,12 +29,12 @@ internal sealed unsafe class UiPainter : IDisposable
     private int _framesSinceSweep;
     private float _screenH;
 
-    public UiPainter(Log log, RenderTargets targets)
+    public UiPainter(Log log, RenderTargets targets, SpriteAtlas atlas)
     {
         _log = log;
         _targets = targets;
+        _atlas = atlas;
         _fonts = new FontSet(log);
-        _atlas = new SpriteAtlas();
     }
 
     public FontSet Fonts => _fonts;
@@ -107,7 +107,8 @@ internal sealed unsafe class UiPainter : IDisposable
         var face = l.Bold ? _fonts.BoldFace : _fonts.RegularFace;
         var block = Block(l);
         float size = MathF.Max(1f, l.FontSize * scale);
-        block.Update(l.Text, l.TextVersion, face, size, l.Wrap ? r.Width : float.PositiveInfinity);
+        // A single-line label too wide for its rectangle is drawn smaller rather than spilling over its neighbours.
+        block.Update(l.Text, l.TextVersion, face, size, l.Wrap ? r.Width : float.PositiveInfinity, l.Wrap ? float.PositiveInfinity : r.Width);
         DrawBlock(block, ToWindow(r), l.Align, Colors.ToRl(l.Color.WithAlpha(1f), alpha));
     }
 
@@ -237,7 +238,7 @@ internal sealed unsafe class UiPainter : IDisposable
         if (string.IsNullOrEmpty(b.Caption)) return;
         var block = Block(b);
         float size = MathF.Min(rect.Height * 0.45f, 30f * scale);
-        block.Update(b.Caption, 0, _fonts.BoldFace, MathF.Max(1f, size), float.PositiveInfinity);
+        block.Update(b.Caption, 0, _fonts.BoldFace, MathF.Max(1f, size), float.PositiveInfinity, rect.Width - 2f * MathF.Min(radius, rect.Width / 8f) - 8f);
         float lum = 0.3f * baseColor.R + 0.59f * baseColor.G + 0.11f * baseColor.B;
         var text = lum > 0.62f && !hasGraphic ? new Rgba(0.1f, 0.1f, 0.12f) : Rgba.White;
         DrawBlock(block, rect, TextAlign.Center, Colors.ToRl(text, live ? alpha : alpha * 0.55f));
@@ -272,11 +273,7 @@ internal sealed unsafe class UiPainter : IDisposable
         foreach (var key in _stale) _text.Remove(key);
     }
 
-    public void Dispose()
-    {
-        _atlas.Dispose();
-        _fonts.Dispose();
-    }
+    public void Dispose() => _fonts.Dispose();
 
     /// <summary>Maps points of a widget (centred, y up, in pixels) to the window and to texture coordinates.</summary>
     private readonly struct QuadFrame

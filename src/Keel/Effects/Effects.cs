@@ -11,6 +11,9 @@ public sealed class ParticleEmitter : Behaviour
     public float EmissionRate { get; set; } = 10f;
     public float Lifetime { get; set; } = 1.5f;
     public float StartSize { get; set; } = 0.3f;
+
+    protected override void OnEnable() => Rendering.RenderRegistry.Of(Runtime).Add(this);
+    protected override void OnDisable() => Rendering.RenderRegistry.Of(Runtime).Remove(this);
 }
 
 /// <summary>

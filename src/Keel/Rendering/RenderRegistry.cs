@@ -1,11 +1,12 @@
+using Keel.Effects;
 using Keel.Scenes;
 
 namespace Keel.Rendering;
 
 /// <summary>
-/// The drawable parts of a runtime that are active and enabled right now: mesh renderers, cameras, lights and
-/// atmospheres add themselves on enable and leave on disable, so a renderer walks short lists instead of the
-/// whole scene. Lists keep enable order; do not keep them across frames.
+/// The drawable parts of a runtime that are active and enabled right now: mesh renderers, cameras, lights,
+/// particle emitters and atmospheres add themselves on enable and leave on disable, so a renderer walks short
+/// lists instead of the whole scene. Lists keep enable order; do not keep them across frames.
 /// </summary>
 public sealed class RenderRegistry
 {
@@ -13,12 +14,14 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Atmosphere> _atmospheres = new();
+    private readonly List<ParticleEmitter> _emitters = new();
 
     public static RenderRegistry Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new RenderRegistry());
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
     /// <summary>The first active atmosphere, or null (then cameras clear to their background colour).</summary>
     public Atmosphere? Atmosphere => _atmospheres.Count > 0 ? _atmospheres[0] : null;
@@ -53,6 +56,8 @@ public sealed class RenderRegistry
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);
+    internal void Add(ParticleEmitter e) => _emitters.Add(e);
+    internal void Remove(ParticleEmitter e) => _emitters.Remove(e);
     internal void Add(Atmosphere a) => _atmospheres.Add(a);
     internal void Remove(Atmosphere a) => _atmospheres.Remove(a);
 }

@@ -19,7 +19,11 @@ public static class SpriteNames
     public const string Pedal = "pedal";
     public const string Needle = "needle";
     public const string Check = "check";
+    public const string Pause = "pause";
+    public const string TimeUp = "time_up";
+    public const string LoadLost = "load_lost";
+    public const string LevelButton = "level_button";
 
     public static readonly IReadOnlyList<string> All =
-        [Arrow, Circle, Ring, RoundedBox, Coin, Lock, Star, Clock, SteeringWheel, Pedal, Needle, Check];
+        [Arrow, Circle, Ring, RoundedBox, Coin, Lock, Star, Clock, SteeringWheel, Pedal, Needle, Check, Pause, TimeUp, LoadLost, LevelButton];
 }

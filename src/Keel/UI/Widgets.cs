@@ -99,6 +99,8 @@ public sealed class Label : UiElement
     public int TextVersion { get; private set; }
     public float FontSize { get; set; } = 24f;
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Breaks lines at spaces to fit the width. Without it, a line too wide for the rectangle is drawn smaller.</summary>
     public bool Wrap { get; set; }
 
     /// <summary>Draws with the bold face (titles, figures).</summary>

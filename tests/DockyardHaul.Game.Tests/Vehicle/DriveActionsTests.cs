@@ -131,23 +131,6 @@ public class DriveActionsTests
     }
 
     [Fact]
-    public void In_the_tilt_method_the_keys_lean_the_stand_in_gradually()
-    {
-        var (runtime, _, rig) = Rig(controlType: 3);
-        using (runtime)
-        {
-            runtime.Input.SetKey(Key.Right, true);
-            runtime.RunFrames(10, 0.025); // 0.25 s of a 0.5 s lean
-            Assert.Equal(0.5f, runtime.Input.Acceleration.X, 2);
-            runtime.RunFrames(20, 0.025);
-            Assert.Equal(1f, runtime.Input.Acceleration.X, 3);
-            runtime.Input.SetKey(Key.Right, false);
-            runtime.RunFrames(30, 0.025);
-            Assert.Equal(0f, rig.Actions.TiltLean, 3);
-        }
-    }
-
-    [Fact]
     public void Hiding_the_controls_mid_press_lets_go_of_the_pedal()
     {
         var (runtime, car, rig) = Rig();

@@ -60,4 +60,27 @@ public class VehicleFactoryTests
             Assert.True(t.PowerTable.Length >= (int)(t.MaxRpm / 1000f) + 2, v.Name);
         }
     }
+
+    [Fact]
+    public void Fork_lift_engine_is_the_truck_loop_raised_and_still_seamless()
+    {
+        var truck = VehicleSounds.TruckEngine;
+        var lift = VehicleSounds.ForkliftEngine;
+        Assert.Equal(truck.Length / VehicleSounds.ForkliftPitch, lift.Length, 2);
+        // The step from the last sample back to the first is no bigger than the clip's usual steps.
+        float biggest = 0f;
+        for (int i = 1; i < lift.Samples.Length; i++) biggest = MathF.Max(biggest, MathF.Abs(lift.Samples[i] - lift.Samples[i - 1]));
+        Assert.True(MathF.Abs(lift.Samples[0] - lift.Samples[^1]) <= biggest);
+    }
+
+    [Fact]
+    public void Showroom_model_has_the_looks_without_physics_or_controller()
+    {
+        using var runtime = new Runtime();
+        var model = VehicleFactory.BuildModel(runtime, 2);
+        Assert.Null(model.GetComponent<CarController>());
+        Assert.Null(model.GetComponent<Keel.Physics.Rigidbody>());
+        var renderers = model.GetComponentsInChildren<Keel.Rendering.MeshRenderer>();
+        Assert.True(renderers.Count > 6);
+    }
 }

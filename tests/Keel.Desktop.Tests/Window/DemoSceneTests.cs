@@ -11,7 +11,7 @@ public sealed class DemoSceneTests(WindowFixture window)
     {
         using var rt = window.NewRuntime();
         DemoScene.Build(rt);
-        rt.RunFrames(3);
+        rt.RunFrames(90); // two seconds of smoke
         string path = Path.Combine(Path.GetTempPath(), "dockyard-demo.png");
         window.Host!.Renderer.CaptureNextFrame(path);
         rt.Frame(1.0 / 60.0);
@@ -20,6 +20,7 @@ public sealed class DemoSceneTests(WindowFixture window)
         var sky = shot.At(640, 600);
         Assert.True(sky.B > sky.R + 30, $"sky above the dock is blue: {sky}");
         Assert.True(window.Host.Renderer.MeshesDrawn > 30, $"{window.Host.Renderer.MeshesDrawn} meshes drawn");
+        Assert.InRange(window.Host.Renderer.LiveParticles, 25, 45);
         var coin = shot.At(20 + 14 + 20, 720 - 20 - 32);
         Assert.True(coin.R > 200 && coin.G > 150 && coin.B < 90, $"coin icon in the top bar: {coin}");
     });

@@ -1,3 +1,4 @@
+using Keel.Effects;
 using Keel.Rendering;
 using Keel.Scenes;
 using Keel.UI;
@@ -105,6 +106,36 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(shot.At(200 + 100, 200 + 100).R < 40, "outside the box the map shows the background");
     });
 
+    [WindowFact]
+    public void EmittersDrawFadingPuffsThatOutliveTheEmitterOnlyUntilTheyFade() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
+        var obj = new SceneObject(rt, "Smoke");
+        obj.Transform.Position = new Vector3(-1.5f, 0, 10);
+        obj.Transform.EulerAngles = new Vector3(0, 90, 0); // blowing to the right
+        var emitter = obj.AddComponent<ParticleEmitter>();
+        emitter.StartColor = new Rgba(1, 1, 1, 1);
+        emitter.StartSpeed = 1f;
+        emitter.EmissionRate = 30f;
+        emitter.Lifetime = 1f;
+        emitter.StartSize = 0.8f;
+        rt.RunFrames(60);
+
+        int lit = window.Capture(rt).CountBright(40, out int minX, out _, out int maxX, out _);
+        Assert.True(lit > 2000, $"{lit} smoke pixels");
+        float origin = Cx - 1.5f / (10f * MathF.Tan(MathF.PI / 6f)) * Cy;
+        Assert.True(maxX - origin > 2f * (origin - minX), $"puffs drift right of the emitter at {origin}: x {minX} to {maxX}");
+        Assert.InRange(window.Host!.Renderer.LiveParticles, 25, 35);
+
+        obj.SetActive(false);
+        rt.RunFrames(30);
+        Assert.InRange(window.Host.Renderer.LiveParticles, 1, 20);
+        rt.RunFrames(40);
+        Assert.Equal(0, window.Host.Renderer.LiveParticles);
+        Assert.Equal(0, window.Capture(rt).CountBright(40, out _, out _, out _, out _));
+    });
+
     /// <summary>A body drawn between its last two physics poses.</summary>
     private sealed class FakeBody : Behaviour, IInterpolatedPose
     {
@@ -139,5 +170,37 @@ public sealed class SceneDrawingTests(WindowFixture window)
         File.Delete(path);
         Assert.Equal(0.5f, rt.Time.StepBlend, 3);
         Assert.Equal(255, shot.At(Cx, Cy).G);
+    });
+}
+
+[Collection(WindowCollection.Name)]
+public sealed class ShaderFallbackTests(WindowFixture window)
+{
+    /// <summary>A driver that refuses the lighting program still gets solid, shaded shapes from the built-in shader.</summary>
+    [WindowFact]
+    public unsafe void WithoutTheLightingShaderMeshesAreDrawnWithBakedShading() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        Build.Camera(rt, new Vector3(0, 3, -6), Vector3.Zero);
+        Build.Box(rt, Vector3.Zero, new Vector3(2, 2, 2), new Rgba(1, 0, 0));
+        using var shader = new Rendering.LitShader(window.Log, "#version 330\nthis is not glsl", "#version 330\nnor is this");
+        using var meshes = new Rendering.MeshCache { BakeShading = !shader.IsLit };
+        using var atlas = new UI.SpriteAtlas();
+        var material = Raylib_cs.Raylib.LoadMaterialDefault();
+        var view = new Rendering.SceneView(meshes, shader, material, new Rendering.Particles(), atlas);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        view.Draw(RenderRegistry.Of(rt).MainCamera!, RenderRegistry.Of(rt), WindowFixture.Width, WindowFixture.Height, 0f);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var top = Raylib_cs.Raylib.GetImageColor(image, 640, 360 - 85);
+        var front = Raylib_cs.Raylib.GetImageColor(image, 640, 360 + 60);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.EndDrawing();
+        Raylib_cs.Raylib.MemFree(material.Maps);
+
+        Assert.False(shader.IsLit);
+        Assert.True(top.R > 150 && top.G < 40, $"top face red: {top}");
+        Assert.True(top.R > front.R + 20, $"top {top} lit more than front {front}");
+        Assert.True(window.Log.Warnings > 0);
     });
 }

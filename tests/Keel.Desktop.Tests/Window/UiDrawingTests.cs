@@ -39,6 +39,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [WindowTheory]
     [InlineData("Dockyard Haul 1234", false, 40f)]
     [InlineData("A longer line of cargo text that has to wrap onto several lines", true, 28f)]
+    [InlineData("A single line far too long for its box, drawn smaller", false, 40f)]
     public void LabelPixelsFallInsideItsRectangle(string text, bool wrap, float fontSize) => window.Run(() =>
     {
         using var rt = window.NewRuntime();

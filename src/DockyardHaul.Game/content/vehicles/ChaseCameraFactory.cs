@@ -27,9 +27,9 @@ public static class ChaseCameraFactory
         camera.Far = 1500f;
         camera.Depth = 1f;
         var bike = root.AddComponent<BikeCamera>();
-        bike.distance = 9f;
-        bike.height = 1.4f;
-        bike.Angle = 14f;
+        bike.distance = 11f;
+        bike.height = 2.0f;
+        bike.Angle = 15f;
         var actions = root.AddComponent<DriveActions>();
         actions.Camera = bike;
 
@@ -64,11 +64,11 @@ public static class ChaseCameraFactory
             held => Hold(actions, DriveAction.Brake, held));
         Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(120, 64), Glass, "rounded_box", "HAND (Space)",
             held => Hold(actions, DriveAction.HandBrake, held));
-        // Along the left edge, clear of the minimap and the pause button at the top right.
-        Vector2 midLeft = new(0, 0.5f);
-        Widgets.Button(runtime, "ViewButton", t, midLeft, new(20, 70), new(120, 52), "VIEW (C)", bike.CameraSwitch);
-        Widgets.Button(runtime, "ResetButton", t, midLeft, new(20, 10), new(120, 52), "RESET (G)", bike.RestBike);
-        Widgets.Button(runtime, "DashButton", t, midLeft, new(20, -50), new(120, 52), "DASH (Tab)", () => ToggleDashboard(bike));
+        // Down the left edge under the coin counter, clear of the minimap and the pause button at the top right.
+        Vector2 topLeft = new(0, 1);
+        Widgets.Button(runtime, "ViewButton", t, topLeft, new(20, -96), new(140, 48), "VIEW (C)", bike.CameraSwitch);
+        Widgets.Button(runtime, "ResetButton", t, topLeft, new(20, -152), new(140, 48), "RESET (G)", bike.RestBike);
+        Widgets.Button(runtime, "DashButton", t, topLeft, new(20, -208), new(140, 48), "DASH (Tab)", () => ToggleDashboard(bike));
 
         var buttons = new SceneObject(runtime, "Buttons", t);
         buttons.AddComponent<UiRect>().Stretch();
@@ -94,22 +94,25 @@ public static class ChaseCameraFactory
         var dial = Widgets.Image(runtime, "TiltDial", tilt.Transform, bottomLeft, new(60, 50), new(180, 180), Glass, "circle");
         var gauge = tilt.AddComponent<TiltGauge>();
         gauge.Arrow = Widgets.Image(runtime, "TiltArrow", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(60, 120), Steel, "arrow");
-        Widgets.Label(runtime, "TiltHint", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), "TILT: stick / keys / right mouse", 15f, Steel);
+        Widgets.Label(runtime, "TiltHint", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), "TILT: lean with the stick or A/D", 15f, Steel);
 
         rig.ShowControlType(Inputs.ButtonsControl);
     }
 
-    /// <summary>Speed, gear and tachometer at the bottom centre; stays visible while the driving controls hide.</summary>
+    /// <summary>
+    /// Speed, gear and tachometer at the bottom, beside the steering controls and left of the vehicle (which the chase
+    /// view shows at the bottom centre); stays visible while the driving controls hide.
+    /// </summary>
     private static void BuildGauge(Runtime runtime, Transform canvas, BikeCamera bike)
     {
-        var dial = Widgets.Image(runtime, "Tachometer", canvas, new(0.5f, 0), new(0, 14), new(190, 190), Glass, "circle");
-        Widgets.Image(runtime, "Rim", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(190, 190), Steel, "ring");
-        var needle = Widgets.Image(runtime, "Needle", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(14, 160), PedalRed, "needle");
+        var dial = Widgets.Image(runtime, "Tachometer", canvas, new(0, 0), new(360, 14), new(160, 160), Glass, "circle");
+        Widgets.Image(runtime, "Rim", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(160, 160), Steel, "ring");
+        var needle = Widgets.Image(runtime, "Needle", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(12, 136), PedalRed, "needle");
         needle.RaycastTarget = false;
         bike.BikeUI.tachometerNeedle = needle;
-        bike.BikeUI.speedText = Widgets.Label(runtime, "Speed", dial.Transform, new(0.5f, 0.5f), new(0, -28), new(120, 44), "0", 36f, Rgba.White);
-        Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -58), new(120, 20), "km/h", 15f, Steel);
-        bike.BikeUI.GearText = Widgets.Label(runtime, "Gear", dial.Transform, new(0.5f, 0.5f), new(0, 38), new(60, 40), "N", 30f, Rgba.White);
+        bike.BikeUI.speedText = Widgets.Label(runtime, "Speed", dial.Transform, new(0.5f, 0.5f), new(0, -22), new(110, 40), "0", 32f, Rgba.White);
+        Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -48), new(110, 18), "km/h", 14f, Steel);
+        bike.BikeUI.GearText = Widgets.Label(runtime, "Gear", dial.Transform, new(0.5f, 0.5f), new(0, 32), new(56, 36), "N", 28f, Rgba.White);
     }
 
     private static void Hold(DriveActions actions, DriveAction action, bool held)

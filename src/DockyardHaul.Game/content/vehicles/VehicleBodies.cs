@@ -55,7 +55,7 @@ internal static class VehicleBodies
         FifthWheel(s, r, rearAxle + 0.2f);
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, rearAxle + 0.2f),
-            new(0, cabFloor + cabHeight * 0.6f, cabZ), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight,
+            new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight,
             front, front - cabLength);
     }
 
@@ -103,7 +103,7 @@ internal static class VehicleBodies
         }
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, (midAxle + rearAxle) / 2f + 0.15f),
-            new(0, cabFloor + cabHeight * 0.6f, cabZ - 0.5f), new(-0.45f, cabFloor + 1.4f, cabZ + 0.3f), cabFloor + cabHeight,
+            new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + 1.4f, cabZ + 0.3f), cabFloor + cabHeight,
             cabFront, cabZ - cabLength / 2f - 1.0f);
     }
 

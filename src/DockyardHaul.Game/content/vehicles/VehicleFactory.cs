@@ -45,6 +45,7 @@ public static class VehicleFactory
         if (tuning.Body == VehicleBody.ForkLift) BuildFork(runtime, root, car, tuning);
         VehiclePhysics.Attach(root, car, tuning, mounts);
         DashboardFactory.Build(runtime, root, car);
+        VehiclePanelFactory.Build(runtime, root, car, info);
 
         root.SetActive(active);
         return root;

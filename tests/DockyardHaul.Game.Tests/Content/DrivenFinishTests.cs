@@ -8,10 +8,7 @@ public class DrivenFinishTests
 {
     private static (GamePlayController C, CarController Car) Drive(TestGame game, int level, Vector3 from, float yaw)
     {
-        Assert.True(DirectStart.Apply(game.Runtime, level, 1));
-        game.Seconds(10.5);
-        var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-        var car = c.PlayerMain!.GetComponent<CarController>()!;
+        var (c, car) = LevelStart.Run(game, level);
         car.Transform.SetWorldPose(from, Rotation.Euler(0, yaw, 0));
         game.Frames(5);
         game.Runtime.Input.SetKey(Key.W, true);

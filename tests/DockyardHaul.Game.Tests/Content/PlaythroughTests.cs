@@ -1,4 +1,3 @@
-using DockyardHaul.Vehicles;
 using static DockyardHaul.Content.Town.TownMap;
 
 namespace DockyardHaul.Game.Tests.Content;
@@ -10,10 +9,7 @@ public class PlaythroughTests
     public void Level_one_can_be_driven_from_the_depot_to_the_warehouse()
     {
         using var game = new TestGame();
-        Assert.True(DirectStart.Apply(game.Runtime, 1, 1));
-        game.Seconds(10.5);
-        var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-        var car = c.PlayerMain!.GetComponent<CarController>()!;
+        var (c, car) = LevelStart.Run(game, 1, 1);
         Vector3[] route =
         [
             new(Avenues[0] - 3f, 0, HillRoadZ), OnAvenue(0, -150f), new(Avenues[0], 0, Streets[1] + 3f), OnStreet(1, -135f),
@@ -31,10 +27,7 @@ public class PlaythroughTests
     public void Rush_hour_can_be_driven_round_the_roundabout_in_time_and_pays_by_the_minutes_left()
     {
         using var game = new TestGame();
-        Assert.True(DirectStart.Apply(game.Runtime, 2, 1));
-        game.Seconds(10.5);
-        var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-        var car = c.PlayerMain!.GetComponent<CarController>()!;
+        var (c, car) = LevelStart.Run(game, 2, 1);
         var r = Roundabout;
         Vector3[] route =
         [
@@ -57,10 +50,7 @@ public class PlaythroughTests
     public void The_harbour_tour_climbs_the_hill_road_and_visits_every_district()
     {
         using var game = new TestGame();
-        Assert.True(DirectStart.Apply(game.Runtime, 3, 3));
-        game.Seconds(10.5);
-        var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-        var car = c.PlayerMain!.GetComponent<CarController>()!;
+        var (c, car) = LevelStart.Run(game, 3, 3);
         float east = Avenues[3];
         Vector3[] route =
         [

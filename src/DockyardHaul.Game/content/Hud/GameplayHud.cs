@@ -44,7 +44,6 @@ public static class GameplayHud
         var view = Image(map.Transform, "MiniMapView", null, Center, Vector2.Zero, new Vector2(220, 220));
         view.Texture = miniMap;
         Image(map.Transform, "PlayerMark", Sprites.Arrow, Center, Vector2.Zero, new Vector2(26, 26), Theme.Action);
-        Label(map.Transform, "North", "MAP", Top, new Vector2(0, -4), new Vector2(80, 22), 16f, Theme.TextSoft);
         c.smallMiniMapObj = map.Object;
 
         BuildMainInstruction(runtime, c);

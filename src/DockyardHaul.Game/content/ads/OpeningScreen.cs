@@ -13,6 +13,7 @@ public static class OpeningScreen
     private static readonly Rgba Cargo = Rgba.Hex(0xF2A516);
     private static readonly Rgba Sheet = Rgba.Hex(0xF4F1E8);
     private static readonly Rgba Ink = Rgba.Hex(0x1B1F24);
+    private static readonly Vector2 Top = new(0.5f, 1);
 
     public static (SceneObject Splash, SceneObject ConsentDialog) Build(Runtime runtime)
     {
@@ -42,9 +43,10 @@ public static class OpeningScreen
         Box(runtime, splash, "StackGreen", new Vector2(0.5f, 0), new Vector2(-470, 204), new Vector2(150, 64), Rgba.Hex(0x3C8D5A));
         Box(runtime, splash, "StackRed", new Vector2(0.5f, 0), new Vector2(-310, 140), new Vector2(150, 64), Rgba.Hex(0xB8322A));
 
-        var title = Text(runtime, splash, "Title", new Vector2(0, 130), new Vector2(1100, 110), 84, Rgba.White);
+        // Measured from the top edge like the sky band, so the words stay inside it whatever the window's shape.
+        var title = Text(runtime, splash, "Title", new Vector2(0, -175), new Vector2(760, 110), 84, Rgba.White, Top);
         title.Text = "DOCKYARD HAUL";
-        var tagline = Text(runtime, splash, "Tagline", new Vector2(0, 45), new Vector2(1100, 50), 28, Cargo);
+        var tagline = Text(runtime, splash, "Tagline", new Vector2(0, -290), new Vector2(520, 50), 28, Cargo, Top);
         tagline.Text = "Couple. Load. Deliver.";
         return splash;
     }
@@ -118,10 +120,11 @@ public static class OpeningScreen
         panel.RaycastTarget = false;
     }
 
-    private static Label Text(Runtime runtime, SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color)
+    private static Label Text(Runtime runtime, SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color,
+        Vector2? anchor = null)
     {
         var obj = new SceneObject(runtime, name, parent.Transform);
-        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), position, size);
+        obj.AddComponent<UiRect>().Place(anchor ?? new Vector2(0.5f, 0.5f), position, size);
         var label = obj.AddComponent<Label>();
         label.FontSize = fontSize;
         label.Color = color;

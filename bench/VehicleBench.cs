@@ -9,7 +9,8 @@ namespace DockyardHaul.Bench;
 /// Drives each vehicle headless on flat test ground with full pedal, the pedal held back, full steering and the
 /// hand brake, and prints what a player would feel: top speed, 0–50 km/h, 50–0 km/h braking distance, turning
 /// circle (kerb to kerb, outer front wheel), drift while parked with the hand brake, and the cost of one physics
-/// step with a vehicle driving. The fork-lift cannot reach 50 km/h: it reports 0–15 and 15–0 instead.
+/// step with a vehicle driving. The fork-lift cannot reach 50 km/h: its 0–50 and 50–0 read n/a, and it reports 0–15
+/// and 15–0 instead.
 /// </summary>
 public static class VehicleBench
 {
@@ -23,6 +24,11 @@ public static class VehicleBench
             bool forklift = k == VehicleCatalog.ForkLift;
             float testKmh = forklift ? 15f : 50f;
             output.WriteLine($"{p}top_speed_kmh: {TopSpeedKmh(k):F1}");
+            if (forklift)
+            {
+                output.WriteLine($"{p}accel_0_50_s: n/a");
+                output.WriteLine($"{p}brake_50_0_m: n/a");
+            }
             output.WriteLine($"{p}accel_0_{testKmh:F0}_s: {Accelerate(k, testKmh):F2}");
             output.WriteLine($"{p}brake_{testKmh:F0}_0_m: {BrakingDistance(k, testKmh):F1}");
             output.WriteLine($"{p}turn_circle_m: {TurningCircle(k):F1}");
@@ -86,7 +92,7 @@ public static class VehicleBench
     }
 
     /// <summary>
-    /// Diameter of the circle the outer front wheel draws at full steering at walking pace (about 8 km/h, held by
+    /// Diameter of the circle the outer front wheel draws at full steering at walking pace (about 5 km/h, held by
     /// easing the pedal), measured over one full turn after the circle has settled.
     /// </summary>
     private static float TurningCircle(int k)
@@ -95,19 +101,18 @@ public static class VehicleBench
         var car = Fresh(runtime, k);
         car.inputs.steerAmount = 1f;
         var outer = car.axleInfos[0].leftWheel.visual!; // steering right: the left front wheel runs outside
-        float heading0 = 0f, turned = 0f;
+        float turned = 0f;
         var points = new List<(float X, float Z)>();
-        for (int i = 0; i < 120 / Step; i++)
+        for (int i = 0; i < 180 / Step; i++)
         {
-            car.inputs.yAxis = car.speed * 3.6f < 8f ? 0.6f : 0f;
+            car.inputs.yAxis = car.speed * 3.6f < 5f ? 0.6f : 0f;
             float before = car.Transform.EulerAngles.Y;
             runtime.Frame(Step);
-            if (runtime.Time.GameTime < 8) { heading0 = car.Transform.EulerAngles.Y; continue; }
+            if (runtime.Time.GameTime < 8) continue;
             turned += Keel.Maths.Mathx.DeltaAngle(before, car.Transform.EulerAngles.Y);
             points.Add((outer.Position.X, outer.Position.Z));
             if (MathF.Abs(turned) >= 360f) break;
         }
-        _ = heading0;
         return 2f * MeanRadius(points);
     }
 

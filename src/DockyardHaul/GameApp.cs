@@ -22,7 +22,7 @@ public sealed class GameApp : IDisposable
         _options = options;
         Log = log ?? new Log();
         string dataDir = options.ResolveDataDirectory();
-        Log.AttachFile(Path.Combine(dataDir, LogFileName));
+        if (!Log.HasFile) Log.AttachFile(Path.Combine(dataDir, LogFileName));
         _store = PreferenceStore.Open(dataDir, Log);
         var platform = new DesktopPlatform(Log, options.Headless);
         Runtime = new Runtime(Log, _store, platform, options.Seed)
@@ -33,6 +33,14 @@ public sealed class GameApp : IDisposable
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
         GameSetup.Install(Runtime);
+    }
+
+    /// <summary>The run's log, writing to the console and to the log file in the data folder from its first line on.</summary>
+    public static Log CreateLog(LaunchOptions options)
+    {
+        var log = new Log();
+        log.AttachFile(Path.Combine(options.ResolveDataDirectory(), LogFileName));
+        return log;
     }
 
     public Runtime Runtime { get; }

@@ -14,15 +14,18 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
+        // One log for the window and the game, so the window's lines reach the log file too.
+        var log = GameApp.CreateLog(options);
         DesktopHost? host = null;
-        if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), new Keel.Diagnostics.Log(), out host, out string reason))
+        if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage(reason));
+            log.Dispose();
             return DesktopHost.NoDisplayExitCode;
         }
 
         using (host)
-        using (var app = new GameApp(options))
+        using (var app = new GameApp(options, log))
         {
             Console.CancelKeyPress += (_, e) =>
             {

@@ -14,6 +14,8 @@ public sealed partial class GamePlayController
         // start a second outcome routine.
         if (Outcome != LevelOutcome.Running)
         {
+            // A won level keeps the empty status even when a late loss report has just marked it.
+            if (Outcome == LevelOutcome.Won) GameMannager.Instance.GameStatus = "";
             Runtime.Log.Info($"Level already {(Outcome == LevelOutcome.Won ? "won" : "lost")}; late report ignored");
             return;
         }

@@ -32,6 +32,7 @@ public sealed class DriveActions : Behaviour
     private bool _handBrake;
     private bool _liftUp;
     private bool _liftDown;
+    private bool _wheelDriven;
     private CarController? _liftTarget;
 
     public BikeCamera? Camera { get; set; }
@@ -170,8 +171,6 @@ public sealed class DriveActions : Behaviour
             _wheelDriven = false;
         }
     }
-
-    private bool _wheelDriven;
 
     private static float Deadzone(float v) => MathF.Abs(v) < StickDeadzone ? 0f : Mathx.Clamp(v, -1f, 1f);
 

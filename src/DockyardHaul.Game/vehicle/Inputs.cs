@@ -43,7 +43,7 @@ public sealed class Inputs
         yAxis = Mathx.Clamp(yAxis, -1f, 1f);
         direction = yAxis > 0f ? 1f : yAxis == 0f ? 0f : -1f;
 
-        // Held keys flip the drive modes every step (a test aid kept from the original tuning sessions).
+        // Holding Q or E flips AWD or ABS every step, for comparing the drive modes on the move.
         if (input.GetKey(Key.Q)) controller.awd = !controller.awd;
         if (input.GetKey(Key.E)) controller.abs = !controller.abs;
     }

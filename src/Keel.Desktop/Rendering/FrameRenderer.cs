@@ -39,12 +39,10 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading.</summary>
     public bool Lit => _shader.IsLit;
 
-    /// <summary>True when labels draw with the TrueType faces (false: the built-in bitmap font).</summary>
-    public bool TrueTypeText => _ui.Fonts.IsTrueType;
-
     /// <summary>Meshes the main camera drew in the last frame (after culling).</summary>
     public int MeshesDrawn { get; private set; }
 
+    /// <summary>Meshes on the GPU: one per core mesh however many renderers share it.</summary>
     public int UploadedMeshes => _meshes.Count;
 
     /// <summary>Particles alive after the last frame.</summary>

@@ -37,8 +37,6 @@ internal sealed unsafe class UiPainter : IDisposable
         _fonts = new FontSet(log);
     }
 
-    public FontSet Fonts => _fonts;
-
     public void Draw(Runtime runtime, int width, int height)
     {
         var screen = new Vector2(width, height);

@@ -21,6 +21,9 @@ public sealed class Log : IDisposable
     public int Warnings { get; private set; }
     public int Lines { get; private set; }
 
+    /// <summary>True once a log file takes the lines.</summary>
+    public bool HasFile => _file != null;
+
     /// <summary>Raised for every line, after it is recorded. Tests use it to watch for exact lines.</summary>
     public event Action<LogLevel, string>? LineWritten;
 

@@ -20,7 +20,6 @@ public sealed class Lifecycle
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _pendingObjectDestroys = new();
     private readonly List<Component> _pendingComponentDestroys = new();
-    private readonly List<Behaviour> _scratch = new();
     private int _nextId;
     private bool _needsCompaction;
 
@@ -55,29 +54,40 @@ public sealed class Lifecycle
         Propagate(obj, parentActive && obj.ActiveSelf);
     }
 
-    private void Propagate(SceneObject obj, bool active)
+    // The whole subtree's flags flip first, then the callbacks run in hierarchy order, so a parent's on-enable
+    // already sees its children active (and a child's on-disable sees its parent inactive).
+    private void Propagate(SceneObject root, bool active)
+    {
+        var flipped = new List<SceneObject>();
+        Mark(root, active, flipped);
+        foreach (var obj in flipped)
+        {
+            if (obj.IsDestroyed || obj.ActiveInHierarchy != active) continue; // changed again by a callback
+            var behaviours = new List<Behaviour>();
+            foreach (var c in obj.Components) if (c is Behaviour b) behaviours.Add(b);
+            if (active)
+            {
+                foreach (var b in behaviours) Activate(b);
+            }
+            else
+            {
+                _runtime.Scheduler.StopAll(obj);
+                foreach (var b in behaviours) RefreshEnabledState(b);
+            }
+        }
+    }
+
+    private static void Mark(SceneObject obj, bool active, List<SceneObject> flipped)
     {
         if (obj.IsDestroyed) return;
         if (obj.ActiveInHierarchy != active)
         {
             obj.ActiveInHierarchy = active;
-            // Copy: callbacks may add components while we walk them.
-            _scratch.Clear();
-            foreach (var c in obj.Components) if (c is Behaviour b) _scratch.Add(b);
-            var list = _scratch.ToArray();
-            if (active)
-            {
-                foreach (var b in list) Activate(b);
-            }
-            else
-            {
-                _runtime.Scheduler.StopAll(obj);
-                foreach (var b in list) RefreshEnabledState(b);
-            }
+            flipped.Add(obj);
         }
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Propagate(children[i].Object, active && children[i].Object.ActiveSelf);
+            Mark(children[i].Object, active && children[i].Object.ActiveSelf, flipped);
     }
 
     private void Activate(Behaviour b)

@@ -7,12 +7,8 @@ namespace DockyardHaul.Game.Tests.Content;
 /// <summary>The real gameplay scene: direct start, the town's levels played through their finish volumes, the report.</summary>
 public class GameplaySceneTests
 {
-    private static GamePlayController Start(TestGame game, int level, int vehicle = 1)
-    {
-        Assert.True(DirectStart.Apply(game.Runtime, level, vehicle));
-        game.Frames(1);
-        return game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-    }
+    private static GamePlayController Start(TestGame game, int level, int vehicle = 1) =>
+        LevelStart.Run(game, level, vehicle, pastInstruction: false).C;
 
     [Theory]
     [InlineData(1, 1)]

@@ -146,6 +146,7 @@ public class OutcomeTests
         Assert.False(c.Game_Elements.GameOverReasonObject!.ActiveSelf);
         Assert.Single(game.Ads!.Calls, a => a == "ShowUnityAd");
         Assert.Equal(2, game.Count("Level already won; late report ignored"));
+        Assert.Equal("", GameMannager.Instance.GameStatus);
     }
 
     [Fact]

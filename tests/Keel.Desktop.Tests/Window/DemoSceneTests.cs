@@ -21,6 +21,8 @@ public sealed class DemoSceneTests(WindowFixture window)
         Assert.True(sky.B > sky.R + 30, $"sky above the dock is blue: {sky}");
         Assert.True(window.Host.Renderer.MeshesDrawn > 30, $"{window.Host.Renderer.MeshesDrawn} meshes drawn");
         Assert.InRange(window.Host.Renderer.LiveParticles, 25, 45);
+        // Dozens of renderers, all made of the four shared unit shapes: each is uploaded once.
+        Assert.InRange(window.Host.Renderer.UploadedMeshes, 3, 4);
         var coin = shot.At(20 + 14 + 20, 720 - 20 - 32);
         Assert.True(coin.R > 200 && coin.G > 150 && coin.B < 90, $"coin icon in the top bar: {coin}");
     });

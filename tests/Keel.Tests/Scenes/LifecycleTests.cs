@@ -187,4 +187,25 @@ public class LifecycleTests
         Assert.False(rt.Scenes.ChangePending);
         Assert.Equal(1, rt.Log.Errors);
     }
+
+    [Fact]
+    public void ParentsOnEnableAlreadySeesItsChildrenActive()
+    {
+        var rt = new Runtime();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child", parent.Transform) { Tag = "CamTarget" };
+        SceneObject? seen = null;
+        parent.AddComponent(new Probe { OnStart = null }).Enabled = true;
+        var finder = parent.AddComponent(new EnableFinder());
+        parent.SetActive(true);
+        seen = finder.Found;
+        Assert.Same(child, seen);
+    }
+
+    private sealed class EnableFinder : Behaviour
+    {
+        public SceneObject? Found;
+        protected override void OnEnable() => Found = Runtime.FindWithTag("CamTarget");
+    }
 }

@@ -28,7 +28,7 @@ public static class GameplayHud
         ui.Timer = timer.Object;
         ui.Timer_txt = Label(timer.Transform, "Timer_txt", "--:--", Left, new Vector2(60, 0), new Vector2(130, 50), 34f, Theme.Text, TextAlign.Left);
 
-        // Left of centre: the driving controls keep their view buttons at the top right.
+        // Left of centre, clear of the minimap at the top right.
         var instruction = Panel(hud, "InstructionBox", Top, new Vector2(-50, -88), new Vector2(560, 58), Theme.PanelDark, 12f);
         ui.InstructionText = Label(instruction.Transform, "InstructionText", "", Center, Vector2.Zero, new Vector2(540, 54), 20f);
         ui.InstructionText.Wrap = true;
@@ -40,11 +40,11 @@ public static class GameplayHud
             c.PauseSound();
         }, click);
 
-        var map = Panel(hud, "MiniMap", TopLeft, new Vector2(20, -88), new Vector2(236, 236), Theme.PanelDark, 16f);
+        // Under the pause button: the chase camera keeps its view buttons on the left.
+        var map = Panel(hud, "MiniMap", TopRight, new Vector2(-20, -96), new Vector2(236, 236), Theme.PanelDark, 16f);
         var view = Image(map.Transform, "MiniMapView", null, Center, Vector2.Zero, new Vector2(220, 220));
         view.Texture = miniMap;
         Image(map.Transform, "PlayerMark", Sprites.Arrow, Center, Vector2.Zero, new Vector2(26, 26), Theme.Action);
-        Label(map.Transform, "North", "MAP", Top, new Vector2(0, -4), new Vector2(80, 22), 16f, Theme.TextSoft);
         c.smallMiniMapObj = map.Object;
 
         BuildMainInstruction(runtime, c);

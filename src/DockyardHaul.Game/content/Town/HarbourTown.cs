@@ -136,10 +136,26 @@ public static class HarbourTown
         s.Solid(rampCenter, new Vector3(run, 1f, RoadWidth), Asphalt, Rotation.Euler(0, 0, slope));
         s.Solid(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight / 2f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, HillHeight, 40f), Rgba.Hex(0x7A8F5A));
         s.Box(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight + 0.03f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, 0.06f, RoadWidth), Asphalt);
-        // Side walls of the ramp and the plateau's edge rail.
+        // Side walls of the ramp.
         for (int side = -1; side <= 1; side += 2)
             s.Solid(rampCenter + new Vector3(0, 1f, side * (RoadWidth / 2f + 0.3f)), new Vector3(run, 1f, 0.5f), Hazard, Rotation.Euler(0, 0, slope));
-        s.Solid(new Vector3(PlateauEndX + 0.5f, HillHeight + 0.6f, HillRoadZ), new Vector3(1f, 1.2f, 40f), Hazard);
+        // Steps under the slab fill the ramp, so nothing gets underneath it.
+        const int steps = 4;
+        for (int k = 0; k < steps; k++)
+        {
+            float x0 = RampStartX + rampLength * k / steps, x1 = RampStartX + rampLength * (k + 1) / steps;
+            float top = HillHeight * k / steps - 0.2f;
+            if (top > 0.2f) s.Solid(new Vector3((x0 + x1) / 2f, top / 2f, HillRoadZ), new Vector3(x1 - x0, top, RoadWidth + 1f), Rgba.Hex(0x6B7F4C));
+        }
+        // Rails round the plateau: its far end, its two long sides and the cliff either side of the ramp.
+        float plateauMid = (RampEndX + PlateauEndX) / 2f, plateauLength = PlateauEndX - RampEndX, halfWidth = 20f;
+        float railY = HillHeight + 0.6f;
+        s.Solid(new Vector3(PlateauEndX + 0.5f, railY, HillRoadZ), new Vector3(1f, 1.2f, 2 * halfWidth), Hazard);
+        s.Solid(new Vector3(plateauMid, railY, HillRoadZ - halfWidth + 0.5f), new Vector3(plateauLength, 1.2f, 1f), Hazard);
+        s.Solid(new Vector3(plateauMid, railY, HillRoadZ + halfWidth - 0.5f), new Vector3(plateauLength, 1.2f, 1f), Hazard);
+        float cliff = halfWidth - RoadWidth / 2f - 0.6f;
+        for (int side = -1; side <= 1; side += 2)
+            s.Solid(new Vector3(RampEndX + 0.5f, railY, HillRoadZ + side * (RoadWidth / 2f + 0.6f + cliff / 2f)), new Vector3(1f, 1.2f, cliff), Hazard);
         s.Box(new Vector3(245f, HillHeight / 2f, -212f), new Vector3(100f, HillHeight, 30f), Rgba.Hex(0x6B7F4C));
     }
 
@@ -195,7 +211,7 @@ public static class HarbourTown
             for (int r = 0; r < rows; r++)
             {
                 var center = new Vector3(x0 + margin + bw / 2f + c * (bw + gap), 0f, z0 + margin + bd / 2f + r * (bd + gap));
-                if (Vector3.Distance(center, Roundabout) < RoundaboutRadius + 16f) continue;
+                if (NearRoundabout(center, bw, bd)) continue;
                 float height = 8f + Hash(n) * 22f;
                 var size = new Vector3(bw, height, bd);
                 s.Solid(center + new Vector3(0, height / 2f, 0), size, Facades[n % Facades.Length]);
@@ -207,6 +223,14 @@ public static class HarbourTown
             }
         }
         Trees(s, x0, x1, z0, z1, n);
+    }
+
+    /// <summary>True when a building's footprint would reach into the roundabout's ring road (with a pavement's margin).</summary>
+    private static bool NearRoundabout(Vector3 center, float width, float depth)
+    {
+        float dx = MathF.Max(0f, MathF.Abs(center.X - Roundabout.X) - width / 2f);
+        float dz = MathF.Max(0f, MathF.Abs(center.Z - Roundabout.Z) - depth / 2f);
+        return dx * dx + dz * dz < (RoundaboutRadius + 5f) * (RoundaboutRadius + 5f);
     }
 
     private static void Trees(SceneryBatch s, float x0, float x1, float z0, float z1, int seed)

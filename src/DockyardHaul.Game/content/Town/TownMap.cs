@@ -38,7 +38,7 @@ public static class TownMap
     public static readonly (float X0, float X1, float Z0, float Z1) TimberYard = (-292f, -78f, 188f, QuayEdge);
 
     /// <summary>Loading dock of the delivery warehouse (the first level's last stop).</summary>
-    public static readonly Vector3 WarehouseDock = new(-222f, 0f, 100f);
+    public static readonly Vector3 WarehouseDock = new(-222f, 0f, 126f);
     public static readonly Vector3 CargoYardGate = new(222f, 0f, 0f);
     public static readonly Vector3 QuaySide = new(110f, 0f, 226f);
     public static readonly Vector3 TimberYardGate = new(-140f, 0f, 212f);

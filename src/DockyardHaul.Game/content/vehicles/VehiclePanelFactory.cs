@@ -16,10 +16,10 @@ internal static class VehiclePanelFactory
         var group = canvasObj.AddComponent<CanvasGroup>();
         vehicle.AddComponent<VehicleControls>().Group = group;
 
-        var plate = Widgets.Image(runtime, "NamePlate", canvasObj.Transform, new(0, 0), new(350, 180), new(180, 28), Plate, "rounded_box");
+        // The plate wears the vehicle's paint, with white lettering that reads on every paint.
+        var plate = Widgets.Image(runtime, "NamePlate", canvasObj.Transform, new(0, 0), new(350, 180), new(180, 28), info.Paint with { A = 0.85f }, "rounded_box");
         plate.RaycastTarget = false;
-        var name = Widgets.Caption(runtime, plate.Transform, info.Name.ToUpperInvariant(), 15f);
-        name.Color = info.Paint with { A = 1f };
+        Widgets.Caption(runtime, plate.Transform, info.Name.ToUpperInvariant(), 15f);
 
         if (car.LiftObj == null) return;
         var frame = Widgets.Image(runtime, "ForkGauge", canvasObj.Transform, new(1, 0), new(-460, 70), new(26, 200), Plate, "rounded_box");

@@ -174,15 +174,24 @@ public class InputAndEffectsTests
     }
 
     [Fact]
-    public void Holding_q_or_e_flips_awd_or_abs_every_step()
+    public void Q_and_e_switch_awd_and_abs_once_per_press_however_long_held()
     {
         using var runtime = new Runtime();
         var car = TestCars.Build(runtime);
         runtime.Input.SetKey(Key.Q, true);
-        car.inputs.Main(car);
+        for (int i = 0; i < 4; i++) car.inputs.Main(car);
         Assert.False(car.awd);
+        Assert.True(car.abs);
+
+        runtime.Input.SetKey(Key.Q, false);
+        runtime.Input.SetKey(Key.E, true);
+        for (int i = 0; i < 4; i++) car.inputs.Main(car);
+        Assert.False(car.awd);
+        Assert.False(car.abs);
+
+        runtime.Input.SetKey(Key.Q, true);
         car.inputs.Main(car);
         Assert.True(car.awd);
-        Assert.True(car.abs);
+        Assert.False(car.abs);
     }
 }

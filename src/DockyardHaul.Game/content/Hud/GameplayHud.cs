@@ -15,6 +15,7 @@ namespace DockyardHaul.Content.Hud;
 public static class GameplayHud
 {
     public const int MiniMapPixels = 256;
+    private const float MiniMapViewSize = 220f;
 
     public static void Build(Runtime runtime, GamePlayController c, AudioSource click, RenderTexture miniMap)
     {
@@ -42,9 +43,10 @@ public static class GameplayHud
 
         // Under the pause button: the chase camera keeps its view buttons on the left.
         var map = Panel(hud, "MiniMap", TopRight, new Vector2(-20, -96), new Vector2(236, 236), Theme.PanelDark, 16f);
-        var view = Image(map.Transform, "MiniMapView", null, Center, Vector2.Zero, new Vector2(220, 220));
+        var view = Image(map.Transform, "MiniMapView", null, Center, Vector2.Zero, new Vector2(MiniMapViewSize, MiniMapViewSize));
         view.Texture = miniMap;
         Image(map.Transform, "PlayerMark", Sprites.Arrow, Center, Vector2.Zero, new Vector2(26, 26), Theme.Action);
+        BuildEdgeMarker(c, map.Object);
         c.smallMiniMapObj = map.Object;
 
         BuildMainInstruction(runtime, c);
@@ -59,6 +61,23 @@ public static class GameplayHud
         screen.AddComponent<Panel>().Color = Theme.Backdrop;
         Label(screen.Transform, "LoadingText", "Loading...", Center, Vector2.Zero, new Vector2(600, 80), 48f);
         ui.LoadingScreen = screen;
+    }
+
+    /// <summary>The arrow on the minimap's rim toward a goal beyond the map, with its distance.</summary>
+    private static void BuildEdgeMarker(GamePlayController c, SceneObject map)
+    {
+        var marker = map.AddComponent<Cameras.MiniMapEdgeMarker>();
+        marker.Map = c.SmallMiniMap;
+        marker.Pointer = c.PointingArrow?.GetComponent<Cameras.PlayerArrowPointer>();
+        marker.HalfSizeMetres = GameplayScene.MiniMapHalfSize;
+        marker.HalfSizePixels = MiniMapViewSize / 2f;
+        marker.Arrow = Image(map.Transform, "GoalArrow", Sprites.Arrow, Center, Vector2.Zero, new Vector2(30, 30), Levels.LevelPieces.FinishGlow);
+        var tag = Panel(map.Transform, "GoalDistance", Center, Vector2.Zero, new Vector2(64, 24), Theme.PanelDark, 12f);
+        marker.DistanceTag = tag.Rect;
+        marker.Distance = Label(tag.Transform, "GoalDistanceText", "", Center, Vector2.Zero, new Vector2(62, 22), 16f, Theme.Text);
+        marker.Distance.Bold = true;
+        marker.Arrow.Object.SetActive(false);
+        tag.Object.SetActive(false);
     }
 
     private static void BuildMainInstruction(Runtime runtime, GamePlayController c)
@@ -96,23 +115,24 @@ public static class GameplayHud
         var canvas = Canvas(runtime, "PauseCanvas", sortOrder: 20).Transform;
         var pause = Fill(canvas, "PauseMenu");
         Dimmer(pause.Transform, "Dim", Theme.Dim);
-        var box = Panel(pause.Transform, "PausePanel", Center, Vector2.Zero, new Vector2(540, 520), Theme.Panel, 22f).Transform;
-        Label(box, "PauseTitle", "PAUSED", Top, new Vector2(0, -24), new Vector2(500, 64), 48f);
-        Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -104), new Vector2(360, 70), Theme.Action, () =>
+        // Below the instruction bar at the top, so the two never overlap.
+        var box = Panel(pause.Transform, "PausePanel", Center, new Vector2(0, -45), new Vector2(540, 470), Theme.Panel, 22f).Transform;
+        Label(box, "PauseTitle", "PAUSED", Top, new Vector2(0, -20), new Vector2(500, 60), 48f);
+        Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -92), new Vector2(360, 70), Theme.Action, () =>
         {
             pause.SetActive(false);
             c.ResumeGame();
             c.ResumeSound();
         }, click);
-        Button(box, "RestartButton", "RESTART", Top, new Vector2(0, -186), new Vector2(360, 62), Theme.Secondary, c.RestartLevel, click);
-        Button(box, "MenuButton", "MAIN MENU", Top, new Vector2(0, -260), new Vector2(360, 62), Theme.Secondary, c.MainMenu, click);
-        Label(box, "SteeringTitle", "STEERING", Top, new Vector2(0, -344), new Vector2(400, 36), 24f, Theme.TextSoft);
+        Button(box, "RestartButton", "RESTART", Top, new Vector2(0, -172), new Vector2(360, 60), Theme.Secondary, c.RestartLevel, click);
+        Button(box, "MenuButton", "MAIN MENU", Top, new Vector2(0, -242), new Vector2(360, 60), Theme.Secondary, c.MainMenu, click);
+        Label(box, "SteeringTitle", "STEERING", Top, new Vector2(0, -318), new Vector2(400, 34), 24f, Theme.TextSoft);
         (string Caption, int Type)[] choices = [("BUTTONS", ControlChoice.Buttons), ("WHEEL", ControlChoice.Wheel), ("TILT", ControlChoice.Tilt)];
         var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
             int type = choices[i].Type;
-            buttons[i] = Button(box, "Control" + choices[i].Caption, choices[i].Caption, Top, new Vector2(-160 + i * 160, -400), new Vector2(148, 58), Theme.PanelDark, () =>
+            buttons[i] = Button(box, "Control" + choices[i].Caption, choices[i].Caption, Top, new Vector2(-160 + i * 160, -366), new Vector2(148, 58), Theme.PanelDark, () =>
             {
                 ControlChoice.Apply(c, type);
                 Highlight(buttons, type);

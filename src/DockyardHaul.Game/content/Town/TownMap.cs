@@ -27,6 +27,12 @@ public static class TownMap
     public const float DepotSpawnYaw = 90f;
     public static readonly Vector3 DepotGate = new(-214f, 0f, -250f);
 
+    /// <summary>
+    /// The truck park across the avenue from the depot gate: no buildings, so a truck leaving the gate too fast runs
+    /// out onto open concrete instead of into a wall.
+    /// </summary>
+    public static readonly (float X0, float X1, float Z0, float Z1) DepotApron = (-194f, -152f, -290f, -206f);
+
     // The hill road leaves the last avenue eastward at z −250: a steep ramp up to a plateau.
     public const float HillRoadZ = -250f;
     public const float RampStartX = 198f, RampEndX = 228f, PlateauEndX = 292f, HillHeight = 8f;

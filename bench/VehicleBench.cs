@@ -8,7 +8,7 @@ namespace DockyardHaul.Bench;
 /// <summary>
 /// Drives each vehicle headless on flat test ground with full pedal, the pedal held back, full steering and the
 /// hand brake, and prints what a player would feel: top speed, 0–50 km/h, 50–0 km/h braking distance, turning
-/// circle (kerb to kerb, outer front wheel), drift while parked with the hand brake, and the cost of one physics
+/// circle (kerb to kerb, outer front wheel), top speed in reverse, drift while parked with the hand brake, and the cost of one physics
 /// step with a vehicle driving. The fork-lift cannot reach 50 km/h: its 0–50 and 50–0 read n/a, and it reports 0–15
 /// and 15–0 instead.
 /// </summary>
@@ -32,6 +32,7 @@ public static class VehicleBench
             output.WriteLine($"{p}accel_0_{testKmh:F0}_s: {Accelerate(k, testKmh):F2}");
             output.WriteLine($"{p}brake_{testKmh:F0}_0_m: {BrakingDistance(k, testKmh):F1}");
             output.WriteLine($"{p}turn_circle_m: {TurningCircle(k):F1}");
+            output.WriteLine($"{p}reverse_top_kmh: {ReverseTopKmh(k):F1}");
             output.WriteLine($"{p}parked_drift_cm_60s: {ParkedDriftCm(k):F3}");
         }
         var (median, p90, bytes) = StepCost();
@@ -58,6 +59,21 @@ public static class VehicleBench
                 if (best - bestAtCheck < 0.1f) break;
                 bestAtCheck = best;
             }
+        }
+        return best;
+    }
+
+    /// <summary>Fastest backward speed in 15 s with the pedal held back from rest.</summary>
+    private static float ReverseTopKmh(int k)
+    {
+        using var runtime = new Runtime(seed: k);
+        var car = Fresh(runtime, k);
+        car.inputs.yAxis = -1f;
+        float best = 0f;
+        for (int i = 0; i < 15 / Step; i++)
+        {
+            runtime.Frame(Step);
+            best = MathF.Max(best, -car.velocity * 3.6f);
         }
         return best;
     }

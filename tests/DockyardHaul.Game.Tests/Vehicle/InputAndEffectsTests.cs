@@ -101,6 +101,27 @@ public class InputAndEffectsTests
         }
     }
 
+    /// <summary>Puffs stay where they were blown out, so a moving truck leaves them behind towards the chase camera.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(13f)]
+    [InlineData(25f)]
+    [InlineData(60f)]
+    public void Exhaust_puffs_fade_before_the_truck_leaves_them_at_the_chase_camera(float roadSpeed)
+    {
+        using var runtime = new Runtime();
+        var camera = DockyardHaul.Content.Vehicles.ChaseCameraFactory.Build(runtime).GetComponent<DockyardHaul.Cameras.BikeCamera>()!;
+        var car = TestCars.Build(runtime);
+        car.smoke.exhaust = new SceneObject(runtime, "E0").AddComponent<ParticleEmitter>();
+        car.speed = roadSpeed;
+
+        car.smoke.Main(car);
+
+        float life = car.smoke.exhaust.Lifetime;
+        if (roadSpeed == 0f) Assert.Equal(Smoke.RestLifetime, life);
+        Assert.True(roadSpeed * life < camera.distance - 0.5f, $"a puff trails {roadSpeed * life:0.0} m behind at {roadSpeed} m/s");
+    }
+
     [Theory]
     [InlineData(0, false, 8f)]  // reverse, not braking
     [InlineData(1, false, 4f)]
@@ -174,15 +195,24 @@ public class InputAndEffectsTests
     }
 
     [Fact]
-    public void Holding_q_or_e_flips_awd_or_abs_every_step()
+    public void Q_and_e_switch_awd_and_abs_once_per_press_however_long_held()
     {
         using var runtime = new Runtime();
         var car = TestCars.Build(runtime);
         runtime.Input.SetKey(Key.Q, true);
-        car.inputs.Main(car);
+        for (int i = 0; i < 4; i++) car.inputs.Main(car);
         Assert.False(car.awd);
+        Assert.True(car.abs);
+
+        runtime.Input.SetKey(Key.Q, false);
+        runtime.Input.SetKey(Key.E, true);
+        for (int i = 0; i < 4; i++) car.inputs.Main(car);
+        Assert.False(car.awd);
+        Assert.False(car.abs);
+
+        runtime.Input.SetKey(Key.Q, true);
         car.inputs.Main(car);
         Assert.True(car.awd);
-        Assert.True(car.abs);
+        Assert.False(car.abs);
     }
 }

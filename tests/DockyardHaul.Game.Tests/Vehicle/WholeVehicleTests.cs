@@ -35,6 +35,27 @@ public class WholeVehicleTests
         Assert.True(car.velocity > 3f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Holding_the_pedal_back_reverses_at_a_modest_pace(int number)
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, number);
+        car.inputs.yAxis = -1f;
+        float fastest = 0f;
+        for (int i = 0; i < 10 / Step; i++)
+        {
+            runtime.Frame(Step);
+            fastest = MathF.Max(fastest, -car.velocity * 3.6f);
+        }
+
+        Assert.Equal(Transmission.Reverse, car.transmission.gear);
+        Assert.InRange(fastest, 6f, 16f);
+    }
+
     [Fact]
     public void Releasing_the_pedal_while_reversing_selects_neutral()
     {

@@ -118,6 +118,8 @@ public class GameplaySceneTests
         Assert.True(panel.ActiveSelf);
         Assert.Equal("+200 coins", panel.Transform.FindDeep("CoinsEarned")!.Object.GetComponent<Label>()!.Text);
         Assert.NotNull(panel.Transform.FindDeep("NextButton"));
+        // The pause button goes with the win, so the pause menu is not stacked on the panel.
+        Assert.Null(game.Runtime.Find("PauseButton"));
         Assert.Empty(game.Errors);
 
         Assert.True(panel.Transform.FindDeep("NextButton")!.Object.GetComponent<Button>()!.Click());

@@ -35,12 +35,15 @@ public static class GameplayHud
         ui.InstructionText = Label(instruction.Transform, "InstructionText", "", Center, Vector2.Zero, new Vector2(540, 54), 20f);
         ui.InstructionText.Wrap = true;
 
-        Button(hud, "PauseButton", "II", TopRight, new Vector2(-20, -20), new Vector2(70, 62), Theme.Secondary, () =>
+        var pauseButton = Button(hud, "PauseButton", "II", TopRight, new Vector2(-20, -20), new Vector2(70, 62), Theme.Secondary, () =>
         {
             ui.PauseMenu?.SetActive(true);
             c.PauseGame();
             c.PauseSound();
         }, click);
+        var hide = hud.Object.AddComponent<HideWhenDecided>();
+        hide.Controller = c;
+        hide.Target = pauseButton.Object;
 
         // Under the pause button: the chase camera keeps its view buttons on the left.
         var map = Panel(hud, "MiniMap", TopRight, new Vector2(-20, -96), new Vector2(236, 236), Theme.PanelDark, 16f);

@@ -81,6 +81,14 @@ public class ScreenLayoutTests
             ("game-over reason / loss panel", Box(ui.GameOverReasonObject!), Box(ui.LevelLoosePannel!, "Box")),
         ];
         Assert.All(pairs, p => Assert.False(Overlap(p.Item2, p.Item3), $"{p.Item1}: {p.Item2} and {p.Item3}"));
+
+        // Past the intro, no button of the HUD or of the driving controls lies on the minimap or the instruction bar.
+        game.Seconds(10.5);
+        Assert.True(c.TruckControls!.ActiveInHierarchy);
+        var buttons = new List<Button>();
+        game.Runtime.Lifecycle.FindObjectsOfType(buttons);
+        var onTop = buttons.Where(b => Overlap(b.ScreenRect(screen), map) || Overlap(b.ScreenRect(screen), bar)).Select(b => b.Object.Name);
+        Assert.Empty(onTop);
     }
 
     /// <summary>

@@ -65,7 +65,7 @@ public static class LevelSelectionScene
             "Win the level before it to open this one.", click);
         // A level the gameplay scene lacks keeps its button switched off (it must never start); a press on its face
         // still answers, with a note instead of silence.
-        var soon = MessageDialog.Build(runtime, "ComingSoonDialog", Sprites.Lock, "COMING SOON",
+        var soon = MessageDialog.Build(runtime, "ComingSoonDialog", Sprites.Clock, "COMING SOON",
             "More harbour jobs are on their way. Play the open levels meanwhile.", click);
         foreach (var face in comingSoon)
         {

@@ -75,6 +75,31 @@ public class GuidanceTests
         Assert.False(marker.Arrow.Object.ActiveSelf);
     }
 
+    /// <summary>
+    /// Regression (play-test 2): with the camera in front of the truck the arrow hung between them, huge. The mount
+    /// stays beyond the truck along the camera's view, whichever way the truck points.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void The_pointer_hovers_beyond_the_truck_as_the_camera_sees_it(float cameraYaw)
+    {
+        using var game = new TestGame();
+        var f = new Game.LevelFixture(game).Begin();
+        var truck = f.Controller.PlayerMain!;
+        truck.Transform.SetWorldPose(new Vector3(20, 0, 30), Rotation.Euler(0, 0, 0));
+        var camera = new SceneObject(game.Runtime, "Camera");
+        camera.Transform.Rotation = Rotation.Euler(10, cameraYaw, 0);
+        f.Controller.MainCamera = camera;
+        var mount = new SceneObject(game.Runtime, "Mount").AddComponent<FollowAbove>();
+        mount.Controller = f.Controller;
+        game.Frames(1);
+        var view = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, cameraYaw, 0));
+        var offset = mount.Transform.Position - truck.Transform.Position;
+        Assert.Equal(mount.Height, offset.Y, 3);
+        Assert.Equal(mount.Ahead, Vector3.Dot(offset with { Y = 0 }, view), 3);
+    }
+
     [Fact]
     public void The_minimap_follows_the_chosen_vehicle_at_its_own_height_turned_with_its_heading()
     {

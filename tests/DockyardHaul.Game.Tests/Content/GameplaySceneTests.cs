@@ -34,6 +34,19 @@ public class GameplaySceneTests
         if (c.IstimeEnabled) Assert.InRange(c.LevelTime, c.Levels[level - 1].Minutes * 60 - 5, c.Levels[level - 1].Minutes * 60 - 4);
     }
 
+    /// <summary>Regression (play-test 2): the clock read "--:--" through the intro of a timed level.</summary>
+    [Theory]
+    [InlineData(2, "04:00")]
+    [InlineData(3, "06:00")]
+    public void The_clock_shows_the_time_limit_while_the_intro_holds_it(int level, string limit)
+    {
+        using var game = new TestGame();
+        var c = Start(game, level);
+        game.Seconds(5);
+        Assert.True(c.TimerPaused);
+        Assert.Equal(limit, c.Game_Elements.Timer_txt!.Text);
+    }
+
     [Fact]
     public void A_truck_running_into_traffic_knocks()
     {
@@ -105,6 +118,8 @@ public class GameplaySceneTests
         Assert.True(panel.ActiveSelf);
         Assert.Equal("+200 coins", panel.Transform.FindDeep("CoinsEarned")!.Object.GetComponent<Label>()!.Text);
         Assert.NotNull(panel.Transform.FindDeep("NextButton"));
+        // The pause button goes with the win, so the pause menu is not stacked on the panel.
+        Assert.Null(game.Runtime.Find("PauseButton"));
         Assert.Empty(game.Errors);
 
         Assert.True(panel.Transform.FindDeep("NextButton")!.Object.GetComponent<Button>()!.Click());

@@ -54,23 +54,41 @@ public class ScreenLayoutTests
         Assert.Empty(covered);
     }
 
+    /// <summary>Boxes of the gameplay screen that can be up at the same time do not overlap.</summary>
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
-    public void The_pause_panel_stays_clear_of_the_instruction_bar(int width, int height)
+    public void The_gameplay_boxes_shown_together_stay_clear_of_each_other(int width, int height)
     {
         using var game = new TestGame();
         game.Runtime.Input.ScreenSize = new Vector2(width, height);
-        Assert.True(DirectStart.Apply(game.Runtime, 1, 1));
+        Assert.True(DirectStart.Apply(game.Runtime, 2, 1));
         game.Frames(2);
         var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-        c.Game_Elements.PauseMenu!.SetActive(true);
-        game.Frames(1);
+        var ui = c.Game_Elements;
         var screen = game.Runtime.Input.ScreenSize;
-        var panel = c.Game_Elements.PauseMenu.Transform.FindDeep("PausePanel")!.Object.GetComponent<Panel>()!.ScreenRect(screen);
-        var bar = game.Runtime.Find("InstructionBox")!.GetComponent<Panel>()!.ScreenRect(screen);
-        Assert.False(Overlap(panel, bar), $"pause panel {panel} over the instruction bar {bar}");
+        ScreenRect Box(SceneObject o, string? child = null) =>
+            (child == null ? o : o.Transform.FindDeep(child)!.Object).GetComponent<UiElement>()!.ScreenRect(screen);
+        var bar = Box(ui.InstructionText!.Transform.Parent!.Object);
+        var map = Box(c.smallMiniMapObj!);
+        (string, ScreenRect, ScreenRect)[] pairs =
+        [
+            ("pause panel / instruction bar", Box(ui.PauseMenu!, "PausePanel"), bar),
+            ("main instruction / minimap", Box(c.MainInstructionObj!), map),
+            ("main instruction / clock", Box(c.MainInstructionObj!), Box(ui.Timer!)),
+            ("game-over reason / instruction bar", Box(ui.GameOverReasonObject!), bar),
+            ("game-over reason / loss panel", Box(ui.GameOverReasonObject!), Box(ui.LevelLoosePannel!, "Box")),
+        ];
+        Assert.All(pairs, p => Assert.False(Overlap(p.Item2, p.Item3), $"{p.Item1}: {p.Item2} and {p.Item3}"));
+
+        // Past the intro, no button of the HUD or of the driving controls lies on the minimap or the instruction bar.
+        game.Seconds(10.5);
+        Assert.True(c.TruckControls!.ActiveInHierarchy);
+        var buttons = new List<Button>();
+        game.Runtime.Lifecycle.FindObjectsOfType(buttons);
+        var onTop = buttons.Where(b => Overlap(b.ScreenRect(screen), map) || Overlap(b.ScreenRect(screen), bar)).Select(b => b.Object.Name);
+        Assert.Empty(onTop);
     }
 
     /// <summary>

@@ -28,6 +28,7 @@ public static class HarbourTown
     private const float PavementWidth = 8f;
     private const float BuildingGap = 5f;
     private const float YardWallThickness = 0.6f, YardWallHeight = 2.4f;
+    private const float DepotEastEdge = -208f;
     private static readonly Rgba[] Facades = [Rgba.Hex(0xC8B79E), Rgba.Hex(0xB5651D), Rgba.Hex(0x8D99AE), Rgba.Hex(0xD9CAB3), Rgba.Hex(0x6C7A89)];
     private static readonly Rgba[] ContainerPaint = [Rgba.Hex(0xC0392B), Rgba.Hex(0x2E86C1), Rgba.Hex(0x27AE60), Rgba.Hex(0xE67E22), Rgba.Hex(0x8E44AD)];
 
@@ -74,9 +75,10 @@ public static class HarbourTown
             s.Box(new Vector3((StreetWest + StreetEast) / 2f, y, z), new Vector3(StreetEast - StreetWest, h, RoadWidth), Asphalt);
             Dashes(s, new Vector3(StreetWest, y + 0.02f, z), new Vector3(StreetEast, y + 0.02f, z));
         }
-        // Depot road and hill road on the same line in the south.
-        s.Box(new Vector3((DepotGate.X + Avenues[0]) / 2f, y, HillRoadZ), new Vector3(Avenues[0] - DepotGate.X + RoadWidth, h, RoadWidth), Asphalt);
-        s.Box(new Vector3((Avenues[3] + RampStartX) / 2f, y, HillRoadZ), new Vector3(RampStartX - Avenues[3] + RoadWidth, h, RoadWidth), Asphalt);
+        // The south road, from the depot's edge across the avenues to the foot of the hill road's ramp.
+        float southStart = DepotEastEdge;
+        s.Box(new Vector3((southStart + RampStartX) / 2f, y, SouthRoadZ), new Vector3(RampStartX - southStart, h, RoadWidth), Asphalt);
+        Dashes(s, new Vector3(Avenues[0], y + 0.02f, SouthRoadZ), new Vector3(RampStartX, y + 0.02f, SouthRoadZ));
         // Spurs into the districts.
         s.Box(new Vector3(-212f, y, WarehouseDock.Z), new Vector3(24f, h, RoadWidth), Asphalt);
         s.Box(new Vector3(205f, y, CargoYardGate.Z), new Vector3(30f, h, RoadWidth), Asphalt);
@@ -100,8 +102,11 @@ public static class HarbourTown
     {
         if (Vector3.Distance(p, Roundabout) < RoundaboutRadius + 2f) return true;
         foreach (float x in Avenues)
+        {
+            if (MathF.Abs(p.X - x) < 8f && MathF.Abs(p.Z - SouthRoadZ) < 8f) return true;
             foreach (float z in Streets)
                 if (MathF.Abs(p.X - x) < 8f && MathF.Abs(p.Z - z) < 8f) return true;
+        }
         return false;
     }
 
@@ -125,23 +130,13 @@ public static class HarbourTown
             s.Box(c + new Vector3(0, 3.6f, 0), new Vector3(14.4f, 0.3f, 14.4f), Roof);
             s.Box(c + new Vector3(7.05f, -1.2f, 0), new Vector3(0.1f, 4.4f, 9f), Hazard);
         }
+        // Fences on the south side, the west half of the north side and the south end of the east side. The north-east
+        // corner is open from the gate round to the middle of the north side, so a truck that turns north early still
+        // comes out onto the avenue.
         s.Solid(new Vector3(-250f, 1f, -290f), new Vector3(84f, 2f, 0.4f), Steel);
-        s.Solid(new Vector3(-250f, 1f, -214f), new Vector3(84f, 2f, 0.4f), Steel);
-        s.Solid(new Vector3(-208f, 1f, -279f), new Vector3(0.4f, 2f, 22f), Steel);
-        s.Solid(new Vector3(-208f, 1f, -227f), new Vector3(0.4f, 2f, 26f), Steel);
+        s.Solid(new Vector3(-266f, 1f, -214f), new Vector3(52f, 2f, 0.4f), Steel);
+        s.Solid(new Vector3(DepotEastEdge, 1f, -277f), new Vector3(0.4f, 2f, 26f), Steel);
         for (int i = 0; i < 5; i++) s.Box(new Vector3(-250f + i * 6f, 0.1f, -236f), new Vector3(0.3f, 0.02f, 10f), Marking);
-        BuildDepotApron(s);
-    }
-
-    /// <summary>The truck park opposite the gate: open concrete with parking bays, drawn over the block's pavement.</summary>
-    private static void BuildDepotApron(SceneryBatch s)
-    {
-        var (x0, x1, z0, z1) = DepotApron;
-        const float top = 0.18f, inset = 8f;
-        s.Box(new Vector3((x0 + x1) / 2f, top - 0.01f, (z0 + inset + z1 - inset) / 2f), new Vector3(x1 - x0, 0.02f, z1 - z0 - 2 * inset), Concrete);
-        for (float z = z0 + inset + 6f; z < z1 - inset - 4f; z += 7f)
-            s.Box(new Vector3(x1 - 8f, top + 0.01f, z), new Vector3(12f, 0.02f, 0.3f), Marking);
-        s.Box(new Vector3(x0 + 1f, top + 0.01f, DepotGate.Z), new Vector3(0.3f, 0.02f, 16f), Hazard);
     }
 
     private static void BuildHillRoad(SceneryBatch s)
@@ -181,7 +176,7 @@ public static class HarbourTown
     {
         int n = 0;
         var xs = Edges(Avenues, StreetWest - 86f, StreetEast + 96f);
-        var zs = Edges(Streets, AvenueSouth - 34f, AvenueNorth - 6f);
+        var zs = Edges([SouthRoadZ, .. Streets], AvenueSouth - 34f, AvenueNorth - 6f);
         for (int i = 0; i < xs.Count; i++)
         {
             for (int j = 0; j < zs.Count; j++)
@@ -229,7 +224,7 @@ public static class HarbourTown
             for (int r = 0; r < rows; r++)
             {
                 var center = new Vector3(x0 + PavementWidth + bw / 2f + c * (bw + BuildingGap), 0f, z0 + PavementWidth + bd / 2f + r * (bd + BuildingGap));
-                if (NearRoundabout(center, bw, bd) || InKeepOut(center, bw, bd)) continue;
+                if (NearRoundabout(center, bw, bd)) continue;
                 built[c, r] = true;
                 float height = 8f + Hash(n) * 22f;
                 var size = new Vector3(bw, height, bd);
@@ -268,12 +263,6 @@ public static class HarbourTown
             if (built[0, r] && built[0, r + 1]) s.Solid(new Vector3(left + t / 2f, h / 2f, z), size, YardWall);
             if (built[cols - 1, r] && built[cols - 1, r + 1]) s.Solid(new Vector3(right - t / 2f, h / 2f, z), size, YardWall);
         }
-    }
-
-    private static bool InKeepOut(Vector3 center, float width, float depth)
-    {
-        var (x0, x1, z0, z1) = DepotApron;
-        return center.X + width / 2f > x0 && center.X - width / 2f < x1 && center.Z + depth / 2f > z0 && center.Z - depth / 2f < z1;
     }
 
     /// <summary>True when a building's footprint would reach into the roundabout's ring road (with a pavement's margin).</summary>

@@ -34,6 +34,12 @@ public static class GameplayHud
         var instruction = Panel(hud, "InstructionBox", Top, new Vector2(0, -88), new Vector2(560, 58), Theme.PanelDark, 12f);
         ui.InstructionText = Label(instruction.Transform, "InstructionText", "", Center, Vector2.Zero, new Vector2(540, 54), 20f);
         ui.InstructionText.Wrap = true;
+        var cue = instruction.Object.AddComponent<MarkerReachedCue>();
+        cue.Bar = instruction;
+        cue.Flash = Levels.LevelPieces.FinishGlow.WithAlpha(0.9f);
+        cue.Chime = instruction.Object.AddComponent<AudioSource>();
+        cue.Chime.Clip = Sounds.ChimeSound.Clip;
+        cue.Chime.Volume = 0.7f;
 
         var pauseButton = Button(hud, "PauseButton", "II", TopRight, new Vector2(-20, -20), new Vector2(70, 62), Theme.Secondary, () =>
         {

@@ -23,13 +23,17 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
     /// <summary>Length of a frame: 1/60 s headless; a window that draws every frame runs slower ones, as a slow machine would.</summary>
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
 
+    /// <summary>Before driving off, look at the truck from each of its viewpoints (the VIEW button), then back to the chase view.</summary>
+    public bool LookAround { get; init; }
+
     /// <summary>Game seconds between the lines of the drive's trace.</summary>
     public double TraceEvery { get; init; } = 2;
-    private static readonly string[] ChoiceButtons = ["", "ControlBUTTONS", "ControlWHEEL", "ControlTILT"];
 
+    private static readonly string[] ChoiceButtons = ["", "ControlBUTTONS", "ControlWHEEL", "ControlTILT"];
     private readonly MouseHand _mouse = new(runtime);
 
-    /// <summary>Raised before the frame in which something happens: "driving", "finish N", "won", "lost".</summary>
+    /// <summary>Raised before the frame in which something happens: "pause menu", "view N", "driving", "finish N",
+    /// "won", "lost".</summary>
     public event Action<string>? Moment;
 
     private void Frame() => runtime.Frame(FrameSeconds);
@@ -52,8 +56,9 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
         while ((!controls.ActiveInHierarchy || controller.MainInstructionObj!.ActiveSelf)
             && runtime.Time.GameTime - start < GamePlayController.MainInstructionSeconds + 2);
         ChooseControlType();
-
         var car = controller.PlayerMain!.GetComponent<CarController>()!;
+        if (LookAround) LookAtTheTruck(car.cameraSwitchView.Count);
+
         var hands = HandsFor(runtime, controlType);
         var cars = new List<WaypointFollower>();
         var pilot = new Autopilot(TownRoads.Harbour(), hands, () =>
@@ -110,8 +115,23 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
     private void ChooseControlType()
     {
         Click(Screen.Widget(runtime, "HudCanvas", "PauseButton"));
+        Moment?.Invoke("pause menu");
         Click(Screen.Widget(runtime, "PauseCanvas", ChoiceButtons[controlType]));
         Click(Screen.Widget(runtime, "PauseCanvas", "ResumeButton"));
+    }
+
+    private void LookAtTheTruck(int views)
+    {
+        var button = Screen.Driving(runtime, "ViewButton");
+        for (int view = 1; view <= views; view++)
+        {
+            Click(button);
+            // The camera turns into a viewpoint over about a second.
+            for (double until = runtime.Time.GameTime + 1.2; runtime.Time.GameTime < until;) Frame();
+            Moment?.Invoke("view " + view);
+            Frame();
+        }
+        Click(button);
     }
 
     private void Click(UiRect button)

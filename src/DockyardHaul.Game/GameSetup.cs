@@ -10,5 +10,6 @@ public static class GameSetup
         SceneCatalog.Register(runtime);
         Game.GameplayReport.Install(runtime);
         Ads.AdsSetup.Install(runtime);
+        Game.BackKey.Install(runtime);
     }
 }

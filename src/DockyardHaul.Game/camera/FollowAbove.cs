@@ -3,8 +3,10 @@ using DockyardHaul.Game;
 namespace DockyardHaul.Cameras;
 
 /// <summary>
-/// Keeps the guidance pointer's mount hovering ahead of the vehicle that is driven now (the one the controller enabled
-/// last), below the chase camera's eye so the player sees the arrow from above.
+/// Keeps the guidance pointer's mount hovering beyond the vehicle that is driven now (the one the controller enabled
+/// last), below the chase camera's eye so the player sees the arrow from above. "Beyond" is along the driving
+/// camera's view, not the vehicle's nose: when the camera looks at the truck from the front (reversing), the arrow
+/// stays on the far side of the truck instead of hanging huge between the camera and it.
 /// </summary>
 public sealed class FollowAbove : Behaviour
 {
@@ -17,7 +19,9 @@ public sealed class FollowAbove : Behaviour
         var vehicle = Controller?.PlayerMain;
         if (!vehicle.IsAlive() || !vehicle.ActiveInHierarchy) return;
         var t = vehicle.Transform;
-        var ahead = t.Forward with { Y = 0 };
+        var view = Controller!.MainCamera;
+        var ahead = (view.IsAlive() && view.ActiveInHierarchy ? view.Transform.Forward : t.Forward) with { Y = 0 };
+        if (ahead.LengthSquared() < 1e-6f) ahead = t.Forward with { Y = 0 };
         if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
         Transform.Position = t.Position + ahead * Ahead + new Vector3(0, Height, 0);
     }

@@ -30,13 +30,15 @@ public static class LevelSelectionScene
         var click = selection.clickSound.GetComponent<AudioSource>()!;
 
         var canvas = Canvas(runtime, "LevelSelectionCanvas");
-        var root = canvas.Transform;
-        root.Object.AddComponent<Panel>().Color = Theme.Backdrop;
-        TopStrip(root, 90f);
+        canvas.AddComponent<Panel>().Color = Theme.Backdrop;
+        // The title bar reaches up under a banner at the top; everything else keeps out of the banner's strip.
+        TopStrip(canvas.Transform, BannerStrip.AtBottom(runtime) ? 90f : 90f + BannerStrip.Height);
+        var root = BannerStrip.SafeArea(runtime, canvas.Transform).Transform;
         Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
         Label(root, "Title", "SELECT LEVEL", Top, new Vector2(0, -15), new Vector2(600, 60), 42f);
         selection.Coins = CoinCounter(root, TopRight, new Vector2(-20, -18));
 
+        var comingSoon = new List<SceneObject>();
         var grid = Group(root, "LevelPannel", Center, new Vector2(0, -30), new Vector2(1100, 470));
         selection.LevelPannel = grid;
         for (int i = 0; i < ButtonCount; i++)
@@ -56,10 +58,24 @@ public static class LevelSelectionScene
             string name = i < GameplayLevels.Count ? GameplayLevels.NameOf(i + 1) : "Coming soon";
             Label(cell.Transform, "LevelName", name, Bottom, new Vector2(0, 4), new Vector2(196, 40), 22f, Theme.TextSoft);
             selection.Levels.Add(button);
+            if (i >= GameplayLevels.Count) comingSoon.Add(face);
         }
 
         selection.LevelLockedDailouge = MessageDialog.Build(runtime, "LevelLockedDailouge", Sprites.Lock, "LEVEL LOCKED",
             "Win the level before it to open this one.", click);
+        // A level the gameplay scene lacks keeps its button switched off (it must never start); a press on its face
+        // still answers, with a note instead of silence.
+        var soon = MessageDialog.Build(runtime, "ComingSoonDialog", Sprites.Clock, "COMING SOON",
+            "More harbour jobs are on their way. Play the open levels meanwhile.", click);
+        foreach (var face in comingSoon)
+        {
+            var note = new SceneObject(runtime, "ComingSoonNote", face.Transform);
+            note.AddComponent<UiRect>().Stretch();
+            var press = note.AddComponent<Button>();
+            press.Color = Rgba.Clear;
+            press.AddClick(click.Play);
+            press.AddClick(() => soon.SetActive(true));
+        }
         (selection.LoadingScreen, selection.fillBar) = LoadingOverlay.Build(runtime, "Driving to the harbour...");
     }
 }

@@ -22,10 +22,10 @@ public static class MainMenuScene
         BuildBackdrop(runtime);
 
         var canvas = Canvas(runtime, "MainMenuCanvas");
-        var root = canvas.Transform;
-        Panel(root, "TitleBand", TopLeft, new Vector2(40, -40), new Vector2(620, 150), Theme.PanelDark, 18f);
-        Label(root, "Title", "DOCKYARD HAUL", TopLeft, new Vector2(60, -52), new Vector2(600, 90), 72f, Theme.Text, TextAlign.Left);
-        Label(root, "Tagline", "Couple up, load up, deliver.", TopLeft, new Vector2(64, -138), new Vector2(560, 40), 26f, Theme.Action, TextAlign.Left);
+        var root = BannerStrip.SafeArea(runtime, canvas.Transform).Transform;
+        Panel(root, "TitleBand", TopLeft, new Vector2(40, -20), new Vector2(620, 150), Theme.PanelDark, 18f);
+        Label(root, "Title", "DOCKYARD HAUL", TopLeft, new Vector2(60, -32), new Vector2(600, 90), 72f, Theme.Text, TextAlign.Left);
+        Label(root, "Tagline", "Couple up, load up, deliver.", TopLeft, new Vector2(64, -118), new Vector2(560, 40), 26f, Theme.Action, TextAlign.Left);
 
         var menu = Group(root, "MenuButtons", Right, new Vector2(-60, -20), new Vector2(360, 440));
         var play = Button(menu.Transform, "PlayButton", "PLAY", Top, Vector2.Zero, new Vector2(360, 96), Theme.Action, controller.PlayButton, click);

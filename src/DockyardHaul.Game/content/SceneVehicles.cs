@@ -1,6 +1,8 @@
 using DockyardHaul.Cargo;
 using DockyardHaul.Content.Vehicles;
+using DockyardHaul.Content.Town;
 using DockyardHaul.Frontend;
+using Keel.Physics;
 
 namespace DockyardHaul.Content;
 
@@ -38,8 +40,22 @@ public static class SceneVehicles
         var vehicle = VehicleFactory.Build(runtime, playerNumber, position, rotation);
         // The body colliders sit on the root: its layer is the one the town's knock volumes listen for.
         vehicle.Layer = HitSoundPlay.VehicleLayer;
+        SmoothBody(vehicle);
         vehicle.SetActive(false);
         return vehicle;
+    }
+
+    /// <summary>
+    /// Gives the body boxes on the vehicle's root (chassis, cab, mast) the town's wall friction: a contact takes the
+    /// larger friction of its two surfaces, so only a smooth body scrapes along a wall. The forks keep theirs, which
+    /// holds the loads.
+    /// </summary>
+    private static void SmoothBody(SceneObject vehicle)
+    {
+        var boxes = new List<BoxCollider>();
+        vehicle.GetComponents(boxes);
+        foreach (var box in boxes)
+            if (!box.IsTrigger) box.Friction = StaticColliders.WallFriction;
     }
 
     /// <summary>The look of a vehicle without its drivetrain: body and wheels as the factory paints them.</summary>

@@ -2,10 +2,38 @@ using Keel.Input;
 
 namespace DockyardHaul.Game;
 
-/// <summary>The device's back key (Escape on the desktop), polled every frame by each scene's controller.</summary>
+/// <summary>
+/// The device's back key (Escape on the desktop), polled every frame by each scene's controller. A key still held
+/// from the scene before does not count in the new one until it is let go and pressed again: otherwise one long
+/// press on the level selection went back a scene, and back again, and opened the main menu's exit panel.
+/// </summary>
 public static class BackKey
 {
+    private sealed class Latch
+    {
+        public bool HeldAtLoad;
+    }
+
+    /// <summary>Watches scene loads for a back key held across them; run once for a fresh runtime.</summary>
+    public static void Install(Runtime runtime)
+    {
+        var latch = new Latch();
+        runtime.Services.Set(latch);
+        runtime.Scenes.SceneLoaded += _ => latch.HeldAtLoad = runtime.Input.GetKey(Key.Escape);
+    }
+
     /// <summary>True while the back key is held or was pressed this frame, on the player's device only.</summary>
-    public static bool IsDown(Runtime runtime) =>
-        runtime.Platform.IsDevice && (runtime.Input.GetKey(Key.Escape) || runtime.Input.GetKeyDown(Key.Escape));
+    public static bool IsDown(Runtime runtime)
+    {
+        if (!runtime.Platform.IsDevice) return false;
+        var input = runtime.Input;
+        bool pressed = input.GetKeyDown(Key.Escape), held = input.GetKey(Key.Escape);
+        var latch = runtime.Services.Get<Latch>();
+        if (latch is { HeldAtLoad: true })
+        {
+            if (!pressed && held) return false;
+            latch.HeldAtLoad = false;
+        }
+        return held || pressed;
+    }
 }

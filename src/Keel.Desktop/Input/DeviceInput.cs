@@ -16,6 +16,10 @@ public sealed class DeviceInput
     private readonly Dictionary<int, Vector2> _touchesBefore = new();
     private readonly Dictionary<int, Vector2> _touchesNow = new();
 
+    // Keys that went down since the last poll, read from the window's queue: a tap pressed and released
+    // between two frames is then still seen as held for one frame instead of being lost.
+    private readonly HashSet<KeyboardKey> _tapped = new();
+
     /// <summary>
     /// Read touch points. Off on the desktop: there the window library reports the mouse as touch 0, which
     /// would press every widget twice.
@@ -31,10 +35,12 @@ public sealed class DeviceInput
         input.ScreenSize = new Vector2(w, h);
         if (!ReadDevices) return;
 
+        _tapped.Clear();
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed()) _tapped.Add((KeyboardKey)code);
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var native = KeyMap.Native((Key)k);
-            if (native != KeyboardKey.Null) input.SetKey((Key)k, IsKeyDown(native));
+            if (native != KeyboardKey.Null) input.SetKey((Key)k, IsKeyDown(native) || _tapped.Contains(native));
         }
         for (int b = 0; b < 3; b++) input.SetMouseButton((KMouseButton)b, IsMouseButtonDown(KeyMap.Native((KMouseButton)b)));
         Vector2 m = GetMousePosition();

@@ -43,7 +43,11 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public int MeshesDrawn { get; private set; }
 
     /// <summary>Meshes on the GPU: one per core mesh however many renderers share it.</summary>
+    /// <summary>Meshes on the GPU now.</summary>
     public int UploadedMeshes => _meshes.Count;
+
+    /// <summary>Mesh uploads since the window opened.</summary>
+    public int MeshUploads => _meshes.Uploads;
 
     /// <summary>Particles alive after the last frame.</summary>
     public int LiveParticles => _particles.LiveCount;
@@ -86,7 +90,11 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _ui.Draw(runtime, w, h);
         if (_capturePath != null) Capture(_capturePath);
         EndDrawing();
+        _meshes.EndFrame();
+        _targets.EndFrame();
     }
+
+    public int RenderTargetCount => _targets.Count;
 
     private void Capture(string path)
     {

@@ -23,20 +23,30 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int MaxIndexedVertices = ushort.MaxValue;
     private const int TrianglesPerLoosePart = 20000;
 
-    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly IdleEviction<GpuMesh> _meshes = new(static gpu =>
+    {
+        foreach (var part in gpu.Parts) UnloadMesh(part);
+    });
 
     /// <summary>Bakes a fixed sun into vertex colours (used only when the lighting shader could not be built).</summary>
     public bool BakeShading { get; set; }
 
     public int Count => _meshes.Count;
 
+    /// <summary>Uploads since the window opened (each mesh once while it stays in use).</summary>
+    public int Uploads { get; private set; }
+
     public GpuMesh Get(KMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh.Id, out var gpu)) return gpu;
+        if (_meshes.TryGet(mesh.Id, out var gpu)) return gpu;
         gpu = Upload(mesh);
-        _meshes[mesh.Id] = gpu;
+        Uploads++;
+        _meshes.Add(mesh.Id, gpu);
         return gpu;
     }
+
+    /// <summary>End of a drawn frame: meshes no renderer used for a while leave the GPU.</summary>
+    public void EndFrame() => _meshes.EndFrame();
 
     private GpuMesh Upload(KMesh mesh)
     {
@@ -115,10 +125,5 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Towards the sun of the baked fallback, in core space: high, from behind the right shoulder.</summary>
     private static readonly Vector3 FallbackSun = Vector3.Normalize(new Vector3(0.4f, 1f, -0.3f));
 
-    public void Dispose()
-    {
-        foreach (var gpu in _meshes.Values)
-            foreach (var part in gpu.Parts) UnloadMesh(part);
-        _meshes.Clear();
-    }
+    public void Dispose() => _meshes.Clear();
 }

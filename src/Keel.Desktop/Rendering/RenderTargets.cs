@@ -7,23 +7,24 @@ namespace Keel.Desktop.Rendering;
 /// <summary>One off-screen target per core render texture, made the first time a camera or an image needs it.</summary>
 internal sealed class RenderTargets : IDisposable
 {
-    private readonly Dictionary<int, RenderTexture2D> _targets = new();
+    private readonly IdleEviction<RenderTexture2D> _targets = new(static t => UnloadRenderTexture(t));
+
+    public int Count => _targets.Count;
 
     public RenderTexture2D Get(KRenderTexture rt)
     {
-        if (_targets.TryGetValue(rt.Id, out var t)) return t;
+        if (_targets.TryGet(rt.Id, out var t)) return t;
         t = LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
         SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        _targets[rt.Id] = t;
+        _targets.Add(rt.Id, t);
         return t;
     }
 
     /// <summary>The target of a texture a camera has drawn into; false before any camera has.</summary>
-    public bool TryGet(KRenderTexture rt, out RenderTexture2D target) => _targets.TryGetValue(rt.Id, out target);
+    public bool TryGet(KRenderTexture rt, out RenderTexture2D target) => _targets.TryGet(rt.Id, out target);
 
-    public void Dispose()
-    {
-        foreach (var t in _targets.Values) UnloadRenderTexture(t);
-        _targets.Clear();
-    }
+    /// <summary>End of a drawn frame: targets no camera or image used for a while are unloaded.</summary>
+    public void EndFrame() => _targets.EndFrame();
+
+    public void Dispose() => _targets.Clear();
 }

@@ -77,7 +77,9 @@ public sealed partial class PhysicsWorld
             }
             rotation = Quaternion.Normalize(rotation);
             var t = rb.Transform;
-            t.SetWorldPose(position - Vector3.Transform(rb.ComLocal, rotation), rotation);
+            Vector3 origin = position - Vector3.Transform(rb.ComLocal, rotation);
+            rb.RecordStep(origin, rotation);
+            t.SetWorldPose(origin, rotation);
             rb.WrittenVersion = t.Version;
             rb.LastGoodPosition = position;
             rb.LastGoodRotation = rotation;

@@ -10,7 +10,7 @@ namespace Keel.Physics;
 /// re-parenting the parent does not move it). A kinematic body follows its transform and pushes dynamic bodies.
 /// Forces, impulses and velocity changes are collected and take effect at the next physics step.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, Rendering.IInterpolatedPose
 {
     private float _mass = 1f;
     private Vector3 _centerOfMass;
@@ -26,6 +26,11 @@ public sealed class Rigidbody : Behaviour
     internal JBody? JitterBody;
     internal bool ShapesDirty = true;
     internal int WrittenVersion = -1;
+
+    // The object's world pose before and after the last simulated step, for drawing between steps.
+    private Vector3 _stepFromPosition, _stepToPosition;
+    private Quaternion _stepFromRotation = Quaternion.Identity, _stepToRotation = Quaternion.Identity;
+    private bool _stepPosesValid;
     internal Vector3 ComLocal;              // centre of mass in use, body frame
     internal Mat3 InertiaLocal = Mat3.Diagonal(1, 1, 1);
     internal Mat3 InverseInertiaLocal = Mat3.Diagonal(1, 1, 1);
@@ -216,4 +221,30 @@ public sealed class Rigidbody : Behaviour
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddBody(this);
 
     protected override void OnDisable() => World?.RemoveBody(this);
+
+    /// <summary>
+    /// Called by the world as it writes a step's result. The pose the object had is the start of the drawn
+    /// interval, unless code moved the object since the last write (a teleport), which is drawn as it is.
+    /// </summary>
+    internal void RecordStep(Vector3 position, Quaternion rotation)
+    {
+        var t = Transform;
+        _stepPosesValid = WrittenVersion == t.Version;
+        _stepFromPosition = t.Position;
+        _stepFromRotation = t.Rotation;
+        _stepToPosition = position;
+        _stepToRotation = rotation;
+    }
+
+    public bool TryGetDrawPose(float blend, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = default;
+        // Kinematic bodies and bodies moved by code since the last step are drawn where their transform is.
+        if (!_stepPosesValid || IsKinematic || Transform.Version != WrittenVersion) return false;
+        blend = Math.Clamp(blend, 0f, 1f);
+        position = Vector3.Lerp(_stepFromPosition, _stepToPosition, blend);
+        rotation = Quaternion.Slerp(_stepFromRotation, _stepToRotation, blend);
+        return true;
+    }
 }

@@ -1,4 +1,5 @@
 using DockyardHaul.Ads;
+using DockyardHaul.Ads.Networks;
 using Keel.Scenes;
 
 namespace DockyardHaul.Game.Tests.Ads;
@@ -61,6 +62,27 @@ public class RewardedTests
         // Closing after the countdown earns the reward notice, then the hidden event loads the next video.
         Assert.Contains("Applovin Rewarded ad display", rig.Lines);
         Assert.Equal("AppLovin.LoadRewardedVideo", rig.CallsSince(mark, "AppLovin")[^1]);
+    }
+
+    [Fact]
+    public void Closing_an_audience_network_video_disposes_that_video_not_a_fresher_one_loaded_while_it_played()
+    {
+        using var rig = new AdsRig(s => s.StandIns.AudienceNetwork.Rewarded.Fill = 1, consent: 1, manager: m => m.RewardedVideoActive = true).Started();
+        rig.Manager.Show_FB_RewardedVideo();
+        var playing = rig.Networks.AudienceNetwork.LatestRewarded!;
+        rig.Manager.LoadRewardedVideo_FB();
+        rig.Runtime.RunFrames(70);
+
+        Assert.Null(rig.Networks.Screen.Current);
+        Assert.Equal(AdState.Destroyed, playing.State);
+        var fresh = rig.Networks.AudienceNetwork.LatestRewarded!;
+        Assert.Same(fresh, AdsManager.rewardedVideoAd_FB);
+        Assert.Equal(AdState.Loaded, fresh.State);
+        Assert.True(rig.Manager.isLoaded_RewardAd_FB);
+
+        // The flag that says "loaded" is true: the fresh video really shows.
+        rig.Manager.Show_FB_RewardedVideo();
+        Assert.True(rig.Networks.Screen.Current!.Rewarded);
     }
 
     [Fact]

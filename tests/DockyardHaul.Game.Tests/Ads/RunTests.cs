@@ -6,6 +6,7 @@ using Keel.Diagnostics;
 using Keel.Input;
 using Keel.Platform;
 using Keel.Scenes;
+using Keel.UI;
 
 namespace DockyardHaul.Game.Tests.Ads;
 
@@ -185,6 +186,32 @@ public sealed class RunTests : IDisposable
         Assert.True(banner.OnScreen);
         var drawn = rig.Runtime.Ui.DrawList().OfType<Keel.UI.Label>().Select(l => l.Text);
         Assert.Contains("Audience Network banner · fb-banner", drawn);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1800, 700)]
+    [InlineData(1024, 768)]
+    public void The_splash_pictures_crane_and_containers_stay_clear_of_the_title_and_tagline(int width, int height)
+    {
+        using var rig = new AdsRig(consent: 1);
+        var screen = new Vector2(width, height);
+        ScreenRect Rect(string name) => rig.Runtime.Find(name)!.GetComponent<UiRect>()!.Resolve(screen);
+        var sky = Rect("Sky");
+        float bannerBottom = height - 50 * UiScale.For(screen);
+
+        foreach (var text in new[] { Rect("Title"), Rect("Tagline") })
+        {
+            // Inside the sky band and below the banner strip that appears at the top once consent is known.
+            Assert.True(text.X >= sky.X && text.XMax <= sky.XMax && text.Y >= sky.Y && text.YMax <= bannerBottom, $"{text} leaves the sky below the banner");
+            foreach (var part in new[] { "Crane", "Jib", "Cable", "Container", "StackBlue", "StackGreen", "StackRed" })
+            {
+                var r = Rect(part);
+                bool overlaps = r.X < text.XMax && text.X < r.XMax && r.Y < text.YMax && text.Y < r.YMax;
+                Assert.False(overlaps, $"{part} {r} overlaps {text}");
+            }
+        }
+        Assert.Equal(width, sky.Width);
     }
 
     private static void PressF9(AdsRig rig)

@@ -35,6 +35,71 @@ public class GuidanceTests
         Assert.Equal(YawTo(pointer.Transform, second), pointer.Transform.EulerAngles.Y, 1);
     }
 
+    /// <summary>
+    /// Regression: a goal beyond the minimap's reach was not shown at all. The rim arrow points at it in the map's
+    /// frame (up = the vehicle's heading) and goes once the goal is on the map.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 200f, 0f)]      // straight ahead: top of the map, pointing up
+    [InlineData(0f, -200f, 0f, 90f)]    // to the left
+    [InlineData(90f, 0f, -200f, -90f)]  // heading east, goal south: to the right
+    [InlineData(180f, 0f, 200f, 180f)]  // heading south, goal north: behind
+    public void The_minimap_rim_arrow_points_at_a_goal_beyond_the_map(float heading, float goalX, float goalZ, float arrowAngle)
+    {
+        using var game = new TestGame();
+        var truck = new SceneObject(game.Runtime, "Truck");
+        truck.Transform.SetWorldPose(new Vector3(10, 0, 10), Rotation.Euler(0, heading, 0));
+        var map = new SceneObject(game.Runtime, "MiniMap").AddComponent<MiniMap>();
+        map.Target = truck.Transform;
+        var goal = new SceneObject(game.Runtime, "Goal");
+        goal.Transform.Position = new Vector3(10 + goalX, 0, 10 + goalZ);
+        var pointer = new SceneObject(game.Runtime, "Pointer").AddComponent<PlayerArrowPointer>();
+        pointer.Target = goal.Transform;
+        pointer.stopLooking = true;
+        var frame = new SceneObject(game.Runtime, "MapFrame");
+        var marker = frame.AddComponent<MiniMapEdgeMarker>();
+        marker.Map = map;
+        marker.Pointer = pointer;
+        marker.Arrow = new SceneObject(game.Runtime, "Arrow", frame.Transform).AddComponent<Keel.UI.Image>();
+        marker.Distance = new SceneObject(game.Runtime, "Distance", frame.Transform).AddComponent<Keel.UI.Label>();
+        game.Frames(1);
+
+        Assert.True(marker.Arrow.Object.ActiveSelf);
+        Assert.Equal(0f, Mathx.DeltaAngle(arrowAngle, marker.Arrow.Angle), 1);
+        var at = marker.Arrow.Rect.Position;
+        Assert.Equal(marker.HalfSizePixels - marker.Inset, MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)), 2);
+        Assert.Equal("200 m", marker.Distance.Text);
+
+        goal.Transform.Position = truck.Transform.Position + new Vector3(30, 0, -40);
+        game.Frames(1);
+        Assert.False(marker.Arrow.Object.ActiveSelf);
+    }
+
+    /// <summary>
+    /// Regression (play-test 2): with the camera in front of the truck the arrow hung between them, huge. The mount
+    /// stays beyond the truck along the camera's view, whichever way the truck points.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(180f)]
+    public void The_pointer_hovers_beyond_the_truck_as_the_camera_sees_it(float cameraYaw)
+    {
+        using var game = new TestGame();
+        var f = new Game.LevelFixture(game).Begin();
+        var truck = f.Controller.PlayerMain!;
+        truck.Transform.SetWorldPose(new Vector3(20, 0, 30), Rotation.Euler(0, 0, 0));
+        var camera = new SceneObject(game.Runtime, "Camera");
+        camera.Transform.Rotation = Rotation.Euler(10, cameraYaw, 0);
+        f.Controller.MainCamera = camera;
+        var mount = new SceneObject(game.Runtime, "Mount").AddComponent<FollowAbove>();
+        mount.Controller = f.Controller;
+        game.Frames(1);
+        var view = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, cameraYaw, 0));
+        var offset = mount.Transform.Position - truck.Transform.Position;
+        Assert.Equal(mount.Height, offset.Y, 3);
+        Assert.Equal(mount.Ahead, Vector3.Dot(offset with { Y = 0 }, view), 3);
+    }
+
     [Fact]
     public void The_minimap_follows_the_chosen_vehicle_at_its_own_height_turned_with_its_heading()
     {

@@ -34,6 +34,19 @@ public class GameplaySceneTests
         if (c.IstimeEnabled) Assert.InRange(c.LevelTime, c.Levels[level - 1].Minutes * 60 - 5, c.Levels[level - 1].Minutes * 60 - 4);
     }
 
+    /// <summary>Regression (play-test 2): the clock read "--:--" through the intro of a timed level.</summary>
+    [Theory]
+    [InlineData(2, "04:00")]
+    [InlineData(3, "06:00")]
+    public void The_clock_shows_the_time_limit_while_the_intro_holds_it(int level, string limit)
+    {
+        using var game = new TestGame();
+        var c = Start(game, level);
+        game.Seconds(5);
+        Assert.True(c.TimerPaused);
+        Assert.Equal(limit, c.Game_Elements.Timer_txt!.Text);
+    }
+
     [Fact]
     public void A_truck_running_into_traffic_knocks()
     {
@@ -89,6 +102,8 @@ public class GameplaySceneTests
         var c = Start(game, 1);
         var truck = c.PlayerMain!.Transform.FindDeep("PlayerTrigger")!.Object;
         game.Seconds(10.1);
+        var chime = game.Runtime.Find("InstructionBox")!.GetComponent<Keel.Audio.AudioSource>()!;
+        int reached = 0;
         foreach (var objective in c.Levels[0].Objectives)
         {
             Assert.True(objective.FinishPoint!.ActiveInHierarchy);
@@ -96,6 +111,8 @@ public class GameplaySceneTests
             game.Enter(objective.FinishPoint, truck);
             Assert.Null(objective.FinishPoint.GetComponent<DockyardHaul.Cameras.MiniMapIcon>());
             game.Frames(1);
+            // Each marker reached is heard.
+            Assert.Equal(++reached, chime.PlayCount);
         }
         Assert.Equal(LevelOutcome.Won, c.Outcome);
         Assert.Equal(2, UserData.Instance.UnlockedLevelIndex);
@@ -105,6 +122,8 @@ public class GameplaySceneTests
         Assert.True(panel.ActiveSelf);
         Assert.Equal("+200 coins", panel.Transform.FindDeep("CoinsEarned")!.Object.GetComponent<Label>()!.Text);
         Assert.NotNull(panel.Transform.FindDeep("NextButton"));
+        // The pause button goes with the win, so the pause menu is not stacked on the panel.
+        Assert.Null(game.Runtime.Find("PauseButton"));
         Assert.Empty(game.Errors);
 
         Assert.True(panel.Transform.FindDeep("NextButton")!.Object.GetComponent<Button>()!.Click());

@@ -44,6 +44,27 @@ public class PointerTests
         Assert.NotNull(s.async);
     }
 
+    /// <summary>Regression: a press on a "Coming soon" level did nothing at all.</summary>
+    [Fact]
+    public void A_click_on_a_coming_soon_level_shows_a_note_and_starts_nothing()
+    {
+        using var game = new TestGame();
+        game.Runtime.Scenes.LoadNow(4);
+        game.Frames(1);
+        var s = game.Runtime.FindObjectOfType<LevelSelection>()!;
+        var lacking = s.Levels[s.definedLevels];
+        Assert.False(lacking.Interactable);
+        Press(game, CentreOf(game, lacking));
+        var note = game.Runtime.Find("ComingSoonDialog");
+        Assert.NotNull(note);
+        Assert.Null(s.async);
+        Assert.False(s.LevelLockedDailouge!.ActiveSelf);
+        var ok = note.Transform.FindDeep("OkButton")!.Object.GetComponent<Button>()!;
+        Press(game, CentreOf(game, ok));
+        Assert.False(note.ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void The_pause_button_opens_the_pause_menu_and_resume_closes_it()
     {

@@ -100,6 +100,31 @@ public class LevelSelectionTests
         Assert.Contains($"Level {level} cannot be started: the gameplay scene defines levels 1 to 3.", game.Errors);
     }
 
+    /// <summary>Regression (play-test 2): one long press went back through two scenes and opened the exit panel.</summary>
+    [Fact]
+    public void A_back_key_held_across_a_scene_change_counts_only_where_it_was_pressed()
+    {
+        using var game = new TestGame();
+        game.Runtime.Scenes.LoadNow(4);
+        game.Frames(1);
+        var input = game.Runtime.Input;
+        input.SetKey(Key.Escape, true);
+        game.Seconds(3);
+        Assert.Equal(3, game.Runtime.Scenes.ActiveIndex);
+        Assert.Null(game.Runtime.FindObjectOfType<PlayerSelection>()!.async);
+        input.SetKey(Key.Escape, false);
+        game.Frames(1);
+        input.SetKey(Key.Escape, true);
+        game.Seconds(2);
+        Assert.Equal(2, game.Runtime.Scenes.ActiveIndex);
+        Assert.False(game.Runtime.FindObjectOfType<MainMenuController>()!.ExitPannel!.ActiveSelf);
+        input.SetKey(Key.Escape, false);
+        game.Frames(1);
+        input.SetKey(Key.Escape, true);
+        game.Frames(1);
+        Assert.True(game.Runtime.FindObjectOfType<MainMenuController>()!.ExitPannel!.ActiveSelf);
+    }
+
     [Fact]
     public void Holding_the_back_key_starts_one_load_and_the_bar_follows_it()
     {

@@ -61,6 +61,28 @@ public class VehicleSelectionTests
         Assert.Equal((bought ? 0 : coins).ToString(), s.SelectionUI.CoinsText!.Text);
     }
 
+    /// <summary>Regression: a free truck showed "0" beside a coin, which read like the balance.</summary>
+    [Fact]
+    public void The_price_row_reads_free_for_the_first_truck_the_price_for_a_locked_one_and_owned_once_bought()
+    {
+        using var game = new TestGame();
+        var s = Open(game, 5000);
+        var box = game.Runtime.Find("PriceBox")!.Transform;
+        string Shown()
+        {
+            game.Frames(1);
+            var status = box.FindDeep("OwnedText")!.Object;
+            var price = box.FindDeep("Price")!.Object;
+            Assert.NotEqual(status.ActiveSelf, price.ActiveSelf);
+            return status.ActiveSelf ? status.GetComponent<Label>()!.Text : s.SelectionUI.PriceText!.Text;
+        }
+        Assert.Equal("FREE", Shown());
+        s.Next();
+        Assert.Equal(s.Players[1].Price.ToString(), Shown());
+        s.PurchasePlayer();
+        Assert.Equal("OWNED", Shown());
+    }
+
     [Fact]
     public void Buying_the_first_truck_logs_and_changes_nothing()
     {

@@ -101,6 +101,27 @@ public class InputAndEffectsTests
         }
     }
 
+    /// <summary>Puffs stay where they were blown out, so a moving truck leaves them behind towards the chase camera.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(13f)]
+    [InlineData(25f)]
+    [InlineData(60f)]
+    public void Exhaust_puffs_fade_before_the_truck_leaves_them_at_the_chase_camera(float roadSpeed)
+    {
+        using var runtime = new Runtime();
+        var camera = DockyardHaul.Content.Vehicles.ChaseCameraFactory.Build(runtime).GetComponent<DockyardHaul.Cameras.BikeCamera>()!;
+        var car = TestCars.Build(runtime);
+        car.smoke.exhaust = new SceneObject(runtime, "E0").AddComponent<ParticleEmitter>();
+        car.speed = roadSpeed;
+
+        car.smoke.Main(car);
+
+        float life = car.smoke.exhaust.Lifetime;
+        if (roadSpeed == 0f) Assert.Equal(Smoke.RestLifetime, life);
+        Assert.True(roadSpeed * life < camera.distance - 0.5f, $"a puff trails {roadSpeed * life:0.0} m behind at {roadSpeed} m/s");
+    }
+
     [Theory]
     [InlineData(0, false, 8f)]  // reverse, not braking
     [InlineData(1, false, 4f)]

@@ -10,6 +10,7 @@ public sealed class DemoSceneTests(WindowFixture window)
     public void DemoSceneDrawsSkyGroundShapesAndInterface() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
+        int uploadsBefore = window.Host!.Renderer.MeshUploads;
         DemoScene.Build(rt);
         rt.RunFrames(90); // two seconds of smoke
         string path = Path.Combine(Path.GetTempPath(), "dockyard-demo.png");
@@ -21,9 +22,37 @@ public sealed class DemoSceneTests(WindowFixture window)
         Assert.True(sky.B > sky.R + 30, $"sky above the dock is blue: {sky}");
         Assert.True(window.Host.Renderer.MeshesDrawn > 30, $"{window.Host.Renderer.MeshesDrawn} meshes drawn");
         Assert.InRange(window.Host.Renderer.LiveParticles, 25, 45);
-        // Dozens of renderers, all made of the four shared unit shapes: each is uploaded once.
-        Assert.InRange(window.Host.Renderer.UploadedMeshes, 3, 4);
+        // Dozens of renderers, all made of the four shared unit shapes: each is uploaded at most once
+        // (not at all when an earlier test left it on the GPU).
+        Assert.InRange(window.Host.Renderer.MeshUploads - uploadsBefore, 0, 4);
         var coin = shot.At(20 + 14 + 20, 720 - 20 - 32);
         Assert.True(coin.R > 200 && coin.G > 150 && coin.B < 90, $"coin icon in the top bar: {coin}");
+    });
+
+    [WindowFact]
+    public void RebuildingSceneMeshesAgainAndAgainDoesNotPileThemUpOnTheGpu() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var camera = new Keel.Scenes.SceneObject(rt, "camera");
+        camera.AddComponent<Keel.Rendering.Camera>();
+        camera.KeepAcrossLoads();
+        // Every load builds its own mesh, as the game's scene builders do, and a minimap-like render target.
+        rt.Scenes.Register(0, "fresh meshes", r =>
+        {
+            var obj = new Keel.Scenes.SceneObject(r, "thing");
+            obj.Transform.Position = new System.Numerics.Vector3(0, 0, 5);
+            obj.AddComponent<Keel.Rendering.MeshRenderer>().Mesh =
+                new Keel.Rendering.MeshBuilder().Box(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One).Build();
+            var map = new Keel.Scenes.SceneObject(r, "map camera");
+            map.AddComponent<Keel.Rendering.Camera>().TargetTexture = new Keel.Rendering.RenderTexture(64, 64);
+        });
+        for (int load = 0; load < 30; load++)
+        {
+            rt.Scenes.LoadNow(0);
+            rt.RunFrames(60);
+        }
+        // Only the meshes and targets of roughly the last ten seconds remain, not one per load.
+        Assert.InRange(window.Host!.Renderer.UploadedMeshes, 1, 12);
+        Assert.InRange(window.Host.Renderer.RenderTargetCount, 1, 12);
     });
 }

@@ -228,4 +228,29 @@ public class ColliderTests
         scene.Step();
         Assert.Equal(3f, box.Transform.Position.X, 4);
     }
+
+    [Fact]
+    public void Falling_box_is_drawn_between_its_last_two_steps_and_a_teleport_is_drawn_where_it_lands()
+    {
+        using var scene = new PhysicsScene();
+        var rb = scene.Box(new Vector3(0f, 10f, 0f));
+        scene.Step(10);
+        float before = rb.Transform.Position.Y;
+        scene.Step();
+        float after = rb.Transform.Position.Y;
+        Assert.True(after < before);
+
+        Assert.True(rb.TryGetDrawPose(0.5f, out var half, out _));
+        Assert.Equal((before + after) / 2f, half.Y, 4);
+        Assert.True(rb.TryGetDrawPose(0f, out var start, out _));
+        Assert.Equal(before, start.Y, 4);
+
+        rb.Transform.Position = new Vector3(5f, 3f, 0f);
+        Assert.False(rb.TryGetDrawPose(0.5f, out _, out _));
+        // The next step's interval starts at the new place; nothing is drawn back toward the old one.
+        scene.Step();
+        Assert.True(rb.TryGetDrawPose(0f, out var moved, out _));
+        Assert.Equal(5f, moved.X, 3);
+        Assert.Equal(3f, moved.Y, 2);
+    }
 }

@@ -12,7 +12,8 @@ public sealed class AdScreen : Behaviour
 {
     public const int SortOrder = 1000;
 
-    private static readonly Rgba Backdrop = new(0.05f, 0.07f, 0.12f, 0.97f);
+    // Opaque: a full-screen ad covers the game completely, as the network's own ad screen does on a phone.
+    private static readonly Rgba Backdrop = new(0.05f, 0.07f, 0.12f, 1f);
     private static readonly Rgba BannerColor = new(0.96f, 0.95f, 0.88f);
     private static readonly Rgba BannerText = new(0.12f, 0.12f, 0.15f);
     private static readonly Rgba Accent = Rgba.Hex(0xF2A516);

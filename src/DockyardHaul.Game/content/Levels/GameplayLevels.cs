@@ -56,10 +56,10 @@ public static class GameplayLevels
     {
         var level = Start(c, out var root);
         var rt = c.Runtime;
-        level.MainInstructions = "Welcome to the harbour! Follow the green arrow: drive out of the depot, stop at the three street markers and deliver to the warehouse.";
+        level.MainInstructions = "Welcome to the harbour! Follow the green arrow: out of the depot gate, left onto the avenue, stop at the three street markers and deliver to the warehouse.";
         level.Objectives =
         [
-            Objective(Finish(rt, root, "StreetStop1", OnAvenue(0, -150f)), "Turn north onto the avenue and reach the first marker."),
+            Objective(Finish(rt, root, "StreetStop1", OnAvenue(0, -150f)), "Out through the depot gate, then turn left (north) onto the avenue to the first marker."),
             Objective(Finish(rt, root, "StreetStop2", OnStreet(1, -135f)), "Turn right at the junction: the next marker is on the street."),
             Objective(Finish(rt, root, "StreetStop3", OnAvenue(1, 0f)), "Head north on the avenue to the third marker."),
             Objective(Finish(rt, root, "WarehouseDock", WarehouseDock), "Deliver to the warehouse dock in the west district."),

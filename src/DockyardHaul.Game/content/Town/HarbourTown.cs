@@ -22,6 +22,13 @@ public static class HarbourTown
     private static readonly Rgba Hazard = Rgba.Hex(0xF1C40F);
     private static readonly Rgba Logs = Rgba.Hex(0x8B5A2B);
     private static readonly Rgba Leaves = Rgba.Hex(0x3E7D3A);
+    private static readonly Rgba YardWall = Rgba.Hex(0x8A8174);
+
+    /// <summary>Pavement between a block's kerb and its buildings, wide enough to turn a truck round on.</summary>
+    private const float PavementWidth = 8f;
+    private const float BuildingGap = 5f;
+    private const float YardWallThickness = 0.6f, YardWallHeight = 2.4f;
+    private const float DepotEastEdge = -208f;
     private static readonly Rgba[] Facades = [Rgba.Hex(0xC8B79E), Rgba.Hex(0xB5651D), Rgba.Hex(0x8D99AE), Rgba.Hex(0xD9CAB3), Rgba.Hex(0x6C7A89)];
     private static readonly Rgba[] ContainerPaint = [Rgba.Hex(0xC0392B), Rgba.Hex(0x2E86C1), Rgba.Hex(0x27AE60), Rgba.Hex(0xE67E22), Rgba.Hex(0x8E44AD)];
 
@@ -47,7 +54,7 @@ public static class HarbourTown
     private static void GroundAndSea(SceneryBatch s)
     {
         float southEdge = -HalfSize - 20f;
-        s.Solid(new Vector3(0, -0.5f, (southEdge + QuayEdge) / 2f), new Vector3(2 * HalfSize + 40f, 1f, QuayEdge - southEdge), Grass);
+        s.Floor(new Vector3(0, -0.5f, (southEdge + QuayEdge) / 2f), new Vector3(2 * HalfSize + 40f, 1f, QuayEdge - southEdge), Grass);
         s.Box(new Vector3(0, -2.6f, QuayEdge + 80f), new Vector3(2 * HalfSize + 400f, 0.2f, 160f), Water);
         // The quay wall keeps trucks out of the water.
         s.Solid(new Vector3((Port.X0 + Port.X1) / 2f, 0.6f, QuayEdge + 0.6f), new Vector3(Port.X1 - Port.X0, 1.2f, 1.2f), Hazard);
@@ -68,9 +75,10 @@ public static class HarbourTown
             s.Box(new Vector3((StreetWest + StreetEast) / 2f, y, z), new Vector3(StreetEast - StreetWest, h, RoadWidth), Asphalt);
             Dashes(s, new Vector3(StreetWest, y + 0.02f, z), new Vector3(StreetEast, y + 0.02f, z));
         }
-        // Depot road and hill road on the same line in the south.
-        s.Box(new Vector3((DepotGate.X + Avenues[0]) / 2f, y, HillRoadZ), new Vector3(Avenues[0] - DepotGate.X + RoadWidth, h, RoadWidth), Asphalt);
-        s.Box(new Vector3((Avenues[3] + RampStartX) / 2f, y, HillRoadZ), new Vector3(RampStartX - Avenues[3] + RoadWidth, h, RoadWidth), Asphalt);
+        // The south road, from the depot's edge across the avenues to the foot of the hill road's ramp.
+        float southStart = DepotEastEdge;
+        s.Box(new Vector3((southStart + RampStartX) / 2f, y, SouthRoadZ), new Vector3(RampStartX - southStart, h, RoadWidth), Asphalt);
+        Dashes(s, new Vector3(Avenues[0], y + 0.02f, SouthRoadZ), new Vector3(RampStartX, y + 0.02f, SouthRoadZ));
         // Spurs into the districts.
         s.Box(new Vector3(-212f, y, WarehouseDock.Z), new Vector3(24f, h, RoadWidth), Asphalt);
         s.Box(new Vector3(205f, y, CargoYardGate.Z), new Vector3(30f, h, RoadWidth), Asphalt);
@@ -94,8 +102,11 @@ public static class HarbourTown
     {
         if (Vector3.Distance(p, Roundabout) < RoundaboutRadius + 2f) return true;
         foreach (float x in Avenues)
+        {
+            if (MathF.Abs(p.X - x) < 8f && MathF.Abs(p.Z - SouthRoadZ) < 8f) return true;
             foreach (float z in Streets)
                 if (MathF.Abs(p.X - x) < 8f && MathF.Abs(p.Z - z) < 8f) return true;
+        }
         return false;
     }
 
@@ -119,10 +130,12 @@ public static class HarbourTown
             s.Box(c + new Vector3(0, 3.6f, 0), new Vector3(14.4f, 0.3f, 14.4f), Roof);
             s.Box(c + new Vector3(7.05f, -1.2f, 0), new Vector3(0.1f, 4.4f, 9f), Hazard);
         }
+        // Fences on the south side, the west half of the north side and the south end of the east side. The north-east
+        // corner is open from the gate round to the middle of the north side, so a truck that turns north early still
+        // comes out onto the avenue.
         s.Solid(new Vector3(-250f, 1f, -290f), new Vector3(84f, 2f, 0.4f), Steel);
-        s.Solid(new Vector3(-250f, 1f, -214f), new Vector3(84f, 2f, 0.4f), Steel);
-        s.Solid(new Vector3(-208f, 1f, -279f), new Vector3(0.4f, 2f, 22f), Steel);
-        s.Solid(new Vector3(-208f, 1f, -227f), new Vector3(0.4f, 2f, 26f), Steel);
+        s.Solid(new Vector3(-266f, 1f, -214f), new Vector3(52f, 2f, 0.4f), Steel);
+        s.Solid(new Vector3(DepotEastEdge, 1f, -277f), new Vector3(0.4f, 2f, 26f), Steel);
         for (int i = 0; i < 5; i++) s.Box(new Vector3(-250f + i * 6f, 0.1f, -236f), new Vector3(0.3f, 0.02f, 10f), Marking);
     }
 
@@ -133,8 +146,8 @@ public static class HarbourTown
         float run = MathF.Sqrt(rampLength * rampLength + HillHeight * HillHeight);
         // The ramp: a tilted slab whose top face runs from the road up to the plateau.
         var rampCenter = new Vector3((RampStartX + RampEndX) / 2f, HillHeight / 2f - 0.5f, HillRoadZ);
-        s.Solid(rampCenter, new Vector3(run, 1f, RoadWidth), Asphalt, Rotation.Euler(0, 0, slope));
-        s.Solid(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight / 2f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, HillHeight, 40f), Rgba.Hex(0x7A8F5A));
+        s.Floor(rampCenter, new Vector3(run, 1f, RoadWidth), Asphalt, Rotation.Euler(0, 0, slope));
+        s.Floor(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight / 2f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, HillHeight, 40f), Rgba.Hex(0x7A8F5A));
         s.Box(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight + 0.03f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, 0.06f, RoadWidth), Asphalt);
         // Side walls of the ramp.
         for (int side = -1; side <= 1; side += 2)
@@ -145,7 +158,7 @@ public static class HarbourTown
         {
             float x0 = RampStartX + rampLength * k / steps, x1 = RampStartX + rampLength * (k + 1) / steps;
             float top = HillHeight * k / steps - 0.2f;
-            if (top > 0.2f) s.Solid(new Vector3((x0 + x1) / 2f, top / 2f, HillRoadZ), new Vector3(x1 - x0, top, RoadWidth + 1f), Rgba.Hex(0x6B7F4C));
+            if (top > 0.2f) s.Floor(new Vector3((x0 + x1) / 2f, top / 2f, HillRoadZ), new Vector3(x1 - x0, top, RoadWidth + 1f), Rgba.Hex(0x6B7F4C));
         }
         // Rails round the plateau: its far end, its two long sides and the cliff either side of the ramp.
         float plateauMid = (RampEndX + PlateauEndX) / 2f, plateauLength = PlateauEndX - RampEndX, halfWidth = 20f;
@@ -163,7 +176,7 @@ public static class HarbourTown
     {
         int n = 0;
         var xs = Edges(Avenues, StreetWest - 86f, StreetEast + 96f);
-        var zs = Edges(Streets, AvenueSouth - 34f, AvenueNorth - 6f);
+        var zs = Edges([SouthRoadZ, .. Streets], AvenueSouth - 34f, AvenueNorth - 6f);
         for (int i = 0; i < xs.Count; i++)
         {
             for (int j = 0; j < zs.Count; j++)
@@ -201,17 +214,18 @@ public static class HarbourTown
     private static void Block(SceneryBatch s, float x0, float x1, float z0, float z1, ref int n)
     {
         s.Box(new Vector3((x0 + x1) / 2f, 0.08f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.16f, z1 - z0), Kerb);
-        const float margin = 6f, gap = 5f;
-        float w = x1 - x0 - 2 * margin, d = z1 - z0 - 2 * margin;
+        float w = x1 - x0 - 2 * PavementWidth, d = z1 - z0 - 2 * PavementWidth;
         if (w < 12f || d < 12f) return;
         int cols = Math.Max(1, (int)(w / 32f)), rows = Math.Max(1, (int)(d / 32f));
-        float bw = (w - gap * (cols - 1)) / cols, bd = (d - gap * (rows - 1)) / rows;
+        float bw = (w - BuildingGap * (cols - 1)) / cols, bd = (d - BuildingGap * (rows - 1)) / rows;
+        var built = new bool[cols, rows];
         for (int c = 0; c < cols; c++)
         {
             for (int r = 0; r < rows; r++)
             {
-                var center = new Vector3(x0 + margin + bw / 2f + c * (bw + gap), 0f, z0 + margin + bd / 2f + r * (bd + gap));
+                var center = new Vector3(x0 + PavementWidth + bw / 2f + c * (bw + BuildingGap), 0f, z0 + PavementWidth + bd / 2f + r * (bd + BuildingGap));
                 if (NearRoundabout(center, bw, bd)) continue;
+                built[c, r] = true;
                 float height = 8f + Hash(n) * 22f;
                 var size = new Vector3(bw, height, bd);
                 s.Solid(center + new Vector3(0, height / 2f, 0), size, Facades[n % Facades.Length]);
@@ -222,7 +236,33 @@ public static class HarbourTown
                 n++;
             }
         }
+        YardWalls(s, built, x0 + PavementWidth, z0 + PavementWidth, bw, bd);
         Trees(s, x0, x1, z0, z1, n);
+    }
+
+    /// <summary>
+    /// Closes the gaps between neighbouring buildings on the street sides of a block with a wall flush with their
+    /// faces, so a truck scraping along the buildings slides past the gap instead of catching the next corner.
+    /// </summary>
+    private static void YardWalls(SceneryBatch s, bool[,] built, float left, float south, float bw, float bd)
+    {
+        int cols = built.GetLength(0), rows = built.GetLength(1);
+        float right = left + cols * bw + (cols - 1) * BuildingGap, north = south + rows * bd + (rows - 1) * BuildingGap;
+        const float t = YardWallThickness, h = YardWallHeight, overlap = 0.5f;
+        for (int c = 0; c + 1 < cols; c++)
+        {
+            float x = left + (c + 1) * bw + c * BuildingGap + BuildingGap / 2f;
+            var size = new Vector3(BuildingGap + 2 * overlap, h, t);
+            if (built[c, 0] && built[c + 1, 0]) s.Solid(new Vector3(x, h / 2f, south + t / 2f), size, YardWall);
+            if (built[c, rows - 1] && built[c + 1, rows - 1]) s.Solid(new Vector3(x, h / 2f, north - t / 2f), size, YardWall);
+        }
+        for (int r = 0; r + 1 < rows; r++)
+        {
+            float z = south + (r + 1) * bd + r * BuildingGap + BuildingGap / 2f;
+            var size = new Vector3(t, h, BuildingGap + 2 * overlap);
+            if (built[0, r] && built[0, r + 1]) s.Solid(new Vector3(left + t / 2f, h / 2f, z), size, YardWall);
+            if (built[cols - 1, r] && built[cols - 1, r + 1]) s.Solid(new Vector3(right - t / 2f, h / 2f, z), size, YardWall);
+        }
     }
 
     /// <summary>True when a building's footprint would reach into the roundabout's ring road (with a pavement's margin).</summary>

@@ -38,18 +38,25 @@ public sealed class SceneryBatch
     public void Box(Vector3 center, Vector3 size, Rgba color, float yaw = 0f) =>
         For(color).Box(center, size, yaw == 0f ? null : Rotation.Euler(0, yaw, 0));
 
-    /// <summary>A box drawn and solid.</summary>
+    /// <summary>A box drawn and solid: an obstacle (building, wall, fence) that bodies slide along.</summary>
     public void Solid(Vector3 center, Vector3 size, Rgba color, float yaw = 0f)
     {
         Box(center, size, color, yaw);
         StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, yaw == 0f ? null : Rotation.Euler(0, yaw, 0));
     }
 
-    /// <summary>A solid box at any rotation (ramps).</summary>
+    /// <summary>A solid obstacle at any rotation (the ramp's side walls).</summary>
     public void Solid(Vector3 center, Vector3 size, Rgba color, Quaternion rotation)
     {
         For(color).Box(center, size, rotation);
         StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, rotation);
+    }
+
+    /// <summary>A solid surface to drive on (ground, ramp, plateau), optionally tilted.</summary>
+    public void Floor(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null)
+    {
+        For(color).Box(center, size, rotation);
+        StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, rotation, StaticColliders.GroundFriction);
     }
 
     public void Cylinder(Vector3 center, float radius, float height, Rgba color, int segments = 24) =>

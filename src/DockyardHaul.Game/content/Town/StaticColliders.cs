@@ -8,12 +8,22 @@ namespace DockyardHaul.Content.Town;
 /// </summary>
 public static class StaticColliders
 {
-    public static SceneObject Box(Runtime runtime, Transform parent, string name, Vector3 center, Vector3 size, Quaternion? rotation = null)
+    /// <summary>
+    /// Friction of walls, fences and other obstacles. Contacts take the larger friction of the two surfaces, so a
+    /// truck body of the same friction scrapes along a wall it meets at an angle instead of sticking to it.
+    /// </summary>
+    public const float WallFriction = 0.3f;
+
+    /// <summary>Friction of surfaces driven on (ground, ramps): the engine's default, which the tyres do not use.</summary>
+    public const float GroundFriction = 0.6f;
+
+    public static SceneObject Box(Runtime runtime, Transform parent, string name, Vector3 center, Vector3 size, Quaternion? rotation = null,
+        float friction = WallFriction)
     {
         var obj = new SceneObject(runtime, name, parent);
         obj.Transform.Position = center;
         obj.Transform.Rotation = rotation ?? Quaternion.Identity;
-        AddShape(obj, size, trigger: false);
+        AddShape(obj, size, trigger: false).Friction = friction;
         return obj;
     }
 

@@ -14,21 +14,22 @@ public static class TownMap
     public static readonly float[] Avenues = [-200f, -70f, 60f, 190f];
     public static readonly float[] Streets = [-200f, -70f, 60f, 180f];
 
-    /// <summary>The avenues run from the depot road in the south to the harbour street in the north.</summary>
+    /// <summary>The avenues run from the south road to the harbour street in the north.</summary>
     public const float AvenueSouth = -256f, AvenueNorth = 186f;
     public const float StreetWest = -206f, StreetEast = 196f;
 
     public static readonly Vector3 Roundabout = new(60f, 0f, -70f);
     public const float RoundaboutRadius = 22f, RoundaboutIsland = 9f;
 
-    // The depot in the south-west corner; its gate opens onto the depot road (z −250) that meets the first avenue.
+    // The depot in the south-west corner; its gate opens onto the south road (z −250), which runs east across every
+    // avenue to the hill road, so a truck leaving the gate straight on stays on a road.
     public static readonly Vector3 DepotCenter = new(-250f, 0f, -252f);
     public static readonly Vector3 DepotSpawn = new(-262f, 0.3f, -250f);
     public const float DepotSpawnYaw = 90f;
-    public static readonly Vector3 DepotGate = new(-214f, 0f, -250f);
 
-    // The hill road leaves the last avenue eastward at z −250: a steep ramp up to a plateau.
+    // The south road carries on east of the last avenue as the hill road: a steep ramp up to a plateau.
     public const float HillRoadZ = -250f;
+    public const float SouthRoadZ = HillRoadZ;
     public const float RampStartX = 198f, RampEndX = 228f, PlateauEndX = 292f, HillHeight = 8f;
 
     // Districts: x/z ranges.

@@ -12,11 +12,12 @@ public static class MessageDialog
         var canvas = Canvas(runtime, name + "Canvas", sortOrder: 10);
         var dialog = Fill(canvas.Transform, name);
         Dimmer(dialog.Transform, "Dim", Theme.Dim);
-        var box = Panel(dialog.Transform, "Dialog", Center, Vector2.Zero, new Vector2(560, 300), Theme.Panel, 20f).Transform;
-        Image(box, "Icon", icon, Top, new Vector2(0, -24), new Vector2(64, 64), Theme.Coin);
-        Label(box, "Title", title, Top, new Vector2(0, -96), new Vector2(520, 50), 38f);
-        Label(box, "Text", text, Center, new Vector2(0, -22), new Vector2(500, 56), 22f, Theme.TextSoft).Wrap = true;
-        Button(box, "OkButton", "OK", Bottom, new Vector2(0, 20), new Vector2(220, 62), Theme.Action, () =>
+        // Icon, title, up to two lines of text and the button, each in its own band of the box.
+        var box = Panel(dialog.Transform, "Dialog", Center, Vector2.Zero, new Vector2(560, 330), Theme.Panel, 20f).Transform;
+        Image(box, "Icon", icon, Top, new Vector2(0, -20), new Vector2(58, 58), Theme.Coin);
+        Label(box, "Title", title, Top, new Vector2(0, -86), new Vector2(520, 48), 36f);
+        Label(box, "Text", text, Top, new Vector2(0, -142), new Vector2(500, 64), 22f, Theme.TextSoft).Wrap = true;
+        Button(box, "OkButton", "OK", Bottom, new Vector2(0, 22), new Vector2(220, 62), Theme.Action, () =>
         {
             dialog.SetActive(false);
             closed?.Invoke();

@@ -13,6 +13,7 @@ public static class OpeningScreen
     private static readonly Rgba Cargo = Rgba.Hex(0xF2A516);
     private static readonly Rgba Sheet = Rgba.Hex(0xF4F1E8);
     private static readonly Rgba Ink = Rgba.Hex(0x1B1F24);
+    private static readonly Vector2 Top = new(0.5f, 1);
 
     public static (SceneObject Splash, SceneObject ConsentDialog) Build(Runtime runtime)
     {
@@ -29,16 +30,23 @@ public static class OpeningScreen
         var picture = splash.AddComponent<Image>();
         picture.Color = Harbour;
 
-        // A dock at dusk: sky band, quay, and a container being lifted.
-        Box(runtime, splash, "Sky", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1280, 300), Dusk);
-        Box(runtime, splash, "Quay", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1280, 140), Rgba.Hex(0x3B3F45));
-        Box(runtime, splash, "Crane", new Vector2(0.5f, 0), new Vector2(540, 140), new Vector2(24, 380), Cargo);
-        Box(runtime, splash, "Jib", new Vector2(0.5f, 0), new Vector2(440, 500), new Vector2(300, 20), Cargo);
-        Box(runtime, splash, "Container", new Vector2(0.5f, 0), new Vector2(400, 290), new Vector2(150, 70), Rgba.Hex(0xB8322A));
+        // A dock at dusk: the sky band holds the title and tagline; the crane stands at the right, its jib above the
+        // title's line and its load hanging right of the text, so nothing crosses the words. The top 50 reference
+        // pixels stay plain because the banner strip appears there once consent is known.
+        Band(runtime, splash, "Sky", top: true, height: 400, Dusk);
+        Band(runtime, splash, "Quay", top: false, height: 140, Rgba.Hex(0x3B3F45));
+        Box(runtime, splash, "Crane", new Vector2(0.5f, 0), new Vector2(540, 140), new Vector2(24, 470), Cargo);
+        Box(runtime, splash, "Jib", new Vector2(0.5f, 0), new Vector2(485, 590), new Vector2(250, 20), Cargo);
+        Box(runtime, splash, "Cable", new Vector2(0.5f, 0), new Vector2(410, 390), new Vector2(4, 200), Rgba.Hex(0x20252B));
+        Box(runtime, splash, "Container", new Vector2(0.5f, 0), new Vector2(410, 326), new Vector2(140, 64), Rgba.Hex(0xB8322A));
+        Box(runtime, splash, "StackBlue", new Vector2(0.5f, 0), new Vector2(-470, 140), new Vector2(150, 64), Rgba.Hex(0x2E6DA4));
+        Box(runtime, splash, "StackGreen", new Vector2(0.5f, 0), new Vector2(-470, 204), new Vector2(150, 64), Rgba.Hex(0x3C8D5A));
+        Box(runtime, splash, "StackRed", new Vector2(0.5f, 0), new Vector2(-310, 140), new Vector2(150, 64), Rgba.Hex(0xB8322A));
 
-        var title = Text(runtime, splash, "Title", new Vector2(0, 90), new Vector2(1100, 110), 84, Rgba.White);
+        // Measured from the top edge like the sky band, so the words stay inside it whatever the window's shape.
+        var title = Text(runtime, splash, "Title", new Vector2(0, -175), new Vector2(760, 110), 84, Rgba.White, Top);
         title.Text = "DOCKYARD HAUL";
-        var tagline = Text(runtime, splash, "Tagline", new Vector2(0, 10), new Vector2(1100, 50), 28, Cargo);
+        var tagline = Text(runtime, splash, "Tagline", new Vector2(0, -290), new Vector2(520, 50), 28, Cargo, Top);
         tagline.Text = "Couple. Load. Deliver.";
         return splash;
     }
@@ -88,6 +96,21 @@ public static class OpeningScreen
         button.AddClick(click);
     }
 
+    /// <summary>A strip across the whole width at the top or bottom edge, whatever the window's shape.</summary>
+    private static void Band(Runtime runtime, SceneObject parent, string name, bool top, float height, Rgba color)
+    {
+        var obj = new SceneObject(runtime, name, parent.Transform);
+        var rect = obj.AddComponent<UiRect>();
+        float edge = top ? 1 : 0;
+        rect.AnchorMin = new Vector2(0, edge);
+        rect.AnchorMax = new Vector2(1, edge);
+        rect.Pivot = new Vector2(0.5f, edge);
+        rect.Size = new Vector2(0, height);
+        var panel = obj.AddComponent<Panel>();
+        panel.Color = color;
+        panel.RaycastTarget = false;
+    }
+
     private static void Box(Runtime runtime, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Rgba color)
     {
         var obj = new SceneObject(runtime, name, parent.Transform);
@@ -97,10 +120,11 @@ public static class OpeningScreen
         panel.RaycastTarget = false;
     }
 
-    private static Label Text(Runtime runtime, SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color)
+    private static Label Text(Runtime runtime, SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, Rgba color,
+        Vector2? anchor = null)
     {
         var obj = new SceneObject(runtime, name, parent.Transform);
-        obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), position, size);
+        obj.AddComponent<UiRect>().Place(anchor ?? new Vector2(0.5f, 0.5f), position, size);
         var label = obj.AddComponent<Label>();
         label.FontSize = fontSize;
         label.Color = color;

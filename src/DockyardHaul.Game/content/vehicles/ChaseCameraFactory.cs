@@ -64,7 +64,7 @@ public static class ChaseCameraFactory
             held => Hold(actions, DriveAction.Brake, held));
         Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(120, 64), Glass, "rounded_box", "HAND (Space)",
             held => Hold(actions, DriveAction.HandBrake, held));
-        // Down the left edge under the coin counter, clear of the minimap and the pause button at the top right.
+        // Down the left edge under the coin counter; the pause button and the minimap under it take the top right.
         Vector2 topLeft = new(0, 1);
         Widgets.Button(runtime, "ViewButton", t, topLeft, new(20, -96), new(140, 48), "VIEW (C)", bike.CameraSwitch);
         Widgets.Button(runtime, "ResetButton", t, topLeft, new(20, -152), new(140, 48), "RESET (G)", bike.RestBike);

@@ -46,6 +46,18 @@ internal sealed class PaintShop
 
     public void Wedge(Finish f, Vector3 centre, Vector3 size, Quaternion? rotation = null) => this[f].Wedge(centre, size, rotation);
 
+    /// <summary>
+    /// An upright window pane of <paramref name="size"/> (width, height) facing <paramref name="outward"/> (a level
+    /// direction). It shows from outside only: from the driver's seat it is see-through, as the cab's own faces are.
+    /// </summary>
+    public void Pane(Finish f, Vector3 centre, Vector2 size, Vector3 outward)
+    {
+        // With the width along up × outward the quad's corners run clockwise seen from outside.
+        var u = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, outward)) * (size.X / 2f);
+        var v = Vector3.UnitY * (size.Y / 2f);
+        this[f].Quad(centre - u - v, centre + u - v, centre + u + v, centre - u + v);
+    }
+
     /// <summary>One child object per finish under <paramref name="parent"/>.</summary>
     public void Emit(Runtime runtime, Transform parent)
     {

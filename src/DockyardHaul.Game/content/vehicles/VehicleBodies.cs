@@ -40,7 +40,7 @@ internal static class VehicleBodies
         s.Box(F.Trim, new(0, r - 0.05f, front - 0.15f), new(W - 0.1f, 0.35f, 0.3f));          // bumper
         s.Box(F.Paint, new(0, cabFloor + cabHeight / 2f, cabZ), new(W, cabHeight, cabLength)); // cab
         s.Wedge(F.Paint, new(0, cabFloor + cabHeight + 0.3f, cabZ - 0.15f), new(W - 0.2f, 0.6f, 1.5f), Rotation.Euler(0, 180, 0));
-        s.Box(F.Glass, new(0, cabFloor + 1.65f, front - 0.06f), new(W - 0.3f, 0.85f, 0.06f));  // windscreen
+        s.Pane(F.Glass, new(0, cabFloor + 1.65f, front - 0.03f), new(W - 0.3f, 0.85f), Vector3.UnitZ); // windscreen
         SideWindows(s, W, cabFloor + 1.65f, front - 0.55f, 0.8f);
         s.Box(F.Dark, new(0, cabFloor + 0.55f, front - 0.07f), new(W - 0.7f, 0.7f, 0.05f));    // grille
         Headlights(s, W, r + 0.55f, front - 0.02f);
@@ -81,7 +81,7 @@ internal static class VehicleBodies
 
         s.Box(F.Paint, new(0, cabFloor + cabHeight / 2f, cabZ), new(W, cabHeight, cabLength));   // cab
         s.Box(F.Paint, new(0, cabFloor + (cabHeight + 0.3f) / 2f, cabZ - cabLength / 2f - 0.5f), new(W, cabHeight + 0.3f, 1.0f)); // sleeper
-        s.Box(F.Glass, new(0, cabFloor + cabHeight - 0.55f, cabFront + 0.01f), new(W - 0.3f, 0.75f, 0.05f));
+        s.Pane(F.Glass, new(0, cabFloor + cabHeight - 0.55f, cabFront + 0.035f), new(W - 0.3f, 0.75f), Vector3.UnitZ);
         SideWindows(s, W, cabFloor + cabHeight - 0.55f, cabZ + 0.2f, 0.9f);
         s.Box(F.Accent, new(-(W / 2f + 0.01f), cabFloor + 0.4f, cabZ - 0.3f), new(0.02f, 0.2f, cabLength + 0.9f));
         s.Box(F.Accent, new(W / 2f + 0.01f, cabFloor + 0.4f, cabZ - 0.3f), new(0.02f, 0.2f, cabLength + 0.9f));
@@ -103,7 +103,7 @@ internal static class VehicleBodies
         }
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, (midAxle + rearAxle) / 2f + 0.15f),
-            new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + 1.4f, cabZ + 0.3f), cabFloor + cabHeight,
+            new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + cabHeight - 0.55f, cabZ + 0.3f), cabFloor + cabHeight,
             cabFront, cabZ - cabLength / 2f - 1.0f);
     }
 
@@ -171,8 +171,8 @@ internal static class VehicleBodies
 
     private static void SideWindows(PaintShop s, float w, float y, float z, float length)
     {
-        s.Box(F.Glass, new(-(w / 2f + 0.01f), y, z), new(0.04f, 0.7f, length));
-        s.Box(F.Glass, new(w / 2f + 0.01f, y, z), new(0.04f, 0.7f, length));
+        s.Pane(F.Glass, new(-(w / 2f + 0.03f), y, z), new(length, 0.7f), -Vector3.UnitX);
+        s.Pane(F.Glass, new(w / 2f + 0.03f, y, z), new(length, 0.7f), Vector3.UnitX);
     }
 
     private static void Headlights(PaintShop s, float w, float y, float z)

@@ -140,7 +140,7 @@ public static class VehicleFactory
             var exhaust = Child(runtime, root, i == 0 ? "Exhaust" : "Exhaust1", m.ExhaustTips[i]);
             exhaust.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f); // blows upward
             var emitter = exhaust.AddComponent<ParticleEmitter>();
-            emitter.Lifetime = 2f;
+            emitter.Lifetime = Smoke.RestLifetime;
             emitter.StartSize = t.Body == VehicleBody.ForkLift ? 0.18f : 0.3f;
             if (i == 0) car.smoke.exhaust = emitter;
             else car.smoke.exhaust1 = emitter;

@@ -1,0 +1,223 @@
+using static DockyardHaul.Content.Town.TownMap;
+
+namespace DockyardHaul.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The harbour town's roads as a graph of centre lines (x east, z north), read off the town plan the way a player
+/// reads the minimap. <see cref="Route"/> gives the way along the roads from a vehicle to a goal, going round the
+/// roundabout instead of through its island.
+/// </summary>
+public sealed class TownRoads
+{
+    /// <summary>Radius of the driving line around the roundabout's island.</summary>
+    public const float RoundaboutLine = 15.5f;
+
+    /// <summary>
+    /// Extra cost of a route that starts by turning round: enough to prefer going on when the two ways are about as
+    /// long, small enough that the truck turns round at once rather than first driving on into a dead end.
+    /// </summary>
+    private const float TurnRoundCost = 30f;
+
+    private readonly List<(Vector2 From, Vector2 To)> _lines = new();
+    private readonly List<Vector2> _nodes = new();
+    private readonly List<List<int>> _links = new();
+
+    private TownRoads() { }
+
+    public IReadOnlyList<Vector2> Nodes => _nodes;
+
+    public static TownRoads Harbour()
+    {
+        var roads = new TownRoads();
+        foreach (float x in Avenues) roads.Line(new(x, AvenueSouth), new(x, AvenueNorth));
+        foreach (float z in Streets) roads.Line(new(StreetWest, z), new(StreetEast, z));
+        // The depot yard and its road out to the first avenue; the hill road east of the last avenue.
+        roads.Line(new(DepotSpawn.X, HillRoadZ), new(Avenues[0], HillRoadZ));
+        roads.Line(new(Avenues[^1], HillRoadZ), new(PlateauEndX - 10f, HillRoadZ));
+        // Spurs into the delivery district and the cargo yard.
+        roads.Line(new(WarehouseDock.X, WarehouseDock.Z), new(Avenues[0], WarehouseDock.Z));
+        roads.Line(new(Avenues[^1], CargoYardGate.Z), new(CargoYardGate.X, CargoYardGate.Z));
+        roads.Connect();
+        return roads;
+    }
+
+    public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    private void Line(Vector2 from, Vector2 to) => _lines.Add((from, to));
+
+    /// <summary>Splits every line where others cross it and links the neighbouring points along it.</summary>
+    private void Connect()
+    {
+        foreach (var (from, to) in _lines)
+        {
+            var points = new List<Vector2> { from, to };
+            foreach (var (a, b) in _lines)
+                if (Crossing(from, to, a, b) is { } p) points.Add(p);
+            var dir = Vector2.Normalize(to - from);
+            points.Sort((p, q) => Vector2.Dot(p - from, dir).CompareTo(Vector2.Dot(q - from, dir)));
+            int previous = -1;
+            foreach (var p in points)
+            {
+                int node = NodeAt(p);
+                if (previous >= 0 && previous != node) Link(previous, node);
+                previous = node;
+            }
+        }
+    }
+
+    /// <summary>Where an axis-aligned line crosses a perpendicular one, within both.</summary>
+    private static Vector2? Crossing(Vector2 a0, Vector2 a1, Vector2 b0, Vector2 b1)
+    {
+        bool aAlongX = a0.Y == a1.Y, bAlongX = b0.Y == b1.Y;
+        if (aAlongX == bAlongX) return null;
+        var p = aAlongX ? new Vector2(b0.X, a0.Y) : new Vector2(a0.X, b0.Y);
+        return Within(p, a0, a1) && Within(p, b0, b1) ? p : null;
+    }
+
+    private static bool Within(Vector2 p, Vector2 a, Vector2 b) =>
+        p.X >= MathF.Min(a.X, b.X) - 0.01f && p.X <= MathF.Max(a.X, b.X) + 0.01f
+        && p.Y >= MathF.Min(a.Y, b.Y) - 0.01f && p.Y <= MathF.Max(a.Y, b.Y) + 0.01f;
+
+    private int NodeAt(Vector2 p)
+    {
+        for (int i = 0; i < _nodes.Count; i++)
+            if (Vector2.Distance(_nodes[i], p) < 0.5f) return i;
+        _nodes.Add(p);
+        _links.Add(new List<int>());
+        return _nodes.Count - 1;
+    }
+
+    private void Link(int a, int b)
+    {
+        if (!_links[a].Contains(b)) _links[a].Add(b);
+        if (!_links[b].Contains(a)) _links[b].Add(a);
+    }
+
+    /// <summary>
+    /// The way from <paramref name="from"/> (heading <paramref name="heading"/>) to <paramref name="goal"/>: onto the
+    /// nearest road, along the roads, and off the nearest road to the goal. Starting against the heading costs extra.
+    /// </summary>
+    public List<Vector2> Route(Vector2 from, Vector2 heading, Vector2 goal)
+    {
+        var (startA, startB, start) = Nearest(from);
+        var (endA, endB, end) = Nearest(goal);
+        var path = new List<Vector2> { from };
+        if (Vector2.Distance(from, start) > 1f) path.Add(start);
+
+        bool sameLink = (startA == endA && startB == endB) || (startA == endB && startB == endA);
+        if (sameLink && Vector2.Dot(end - start, heading) >= 0f)
+        {
+            path.Add(end);
+        }
+        else
+        {
+            foreach (int node in ShortestNodes(start, heading, startA, startB, end, endA, endB)) path.Add(_nodes[node]);
+            path.Add(end);
+        }
+        if (Vector2.Distance(goal, end) > 1f) path.Add(goal);
+        return AroundTheRoundabout(Simplify(path));
+    }
+
+    private List<int> ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB)
+    {
+        int n = _nodes.Count;
+        var cost = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
+        var previous = Enumerable.Repeat(-1, n).ToArray();
+        var done = new bool[n];
+        foreach (int first in new[] { startA, startB })
+        {
+            var leg = _nodes[first] - start;
+            float c = leg.Length() + (Vector2.Dot(leg, heading) < -0.3f * leg.Length() ? TurnRoundCost : 0f);
+            if (c < cost[first]) cost[first] = c;
+        }
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < n; i++)
+                if (!done[i] && !float.IsPositiveInfinity(cost[i]) && (best < 0 || cost[i] < cost[best])) best = i;
+            if (best < 0) break;
+            done[best] = true;
+            foreach (int next in _links[best])
+            {
+                float c = cost[best] + Vector2.Distance(_nodes[best], _nodes[next]);
+                if (c < cost[next]) { cost[next] = c; previous[next] = best; }
+            }
+        }
+        int last = cost[endA] + Vector2.Distance(_nodes[endA], end) <= cost[endB] + Vector2.Distance(_nodes[endB], end) ? endA : endB;
+        var nodes = new List<int>();
+        for (int at = last; at >= 0; at = previous[at]) nodes.Add(at);
+        nodes.Reverse();
+        return nodes;
+    }
+
+    /// <summary>The road link nearest to <paramref name="p"/> and the point on it.</summary>
+    private (int A, int B, Vector2 Point) Nearest(Vector2 p)
+    {
+        (int, int, Vector2) best = (0, 0, _nodes[0]);
+        float bestDistance = float.PositiveInfinity;
+        for (int a = 0; a < _nodes.Count; a++)
+        {
+            foreach (int b in _links[a])
+            {
+                if (b < a) continue;
+                var q = OnSegment(p, _nodes[a], _nodes[b]);
+                float d = Vector2.DistanceSquared(p, q);
+                if (d < bestDistance) { bestDistance = d; best = (a, b, q); }
+            }
+        }
+        return best;
+    }
+
+    private static Vector2 OnSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return a + ab * t;
+    }
+
+    /// <summary>Drops points that lie straight on between their neighbours and doubles.</summary>
+    private static List<Vector2> Simplify(List<Vector2> path)
+    {
+        var result = new List<Vector2>();
+        foreach (var p in path)
+        {
+            if (result.Count > 0 && Vector2.Distance(result[^1], p) < 0.5f) continue;
+            if (result.Count >= 2)
+            {
+                var a = Vector2.Normalize(result[^1] - result[^2]);
+                var b = Vector2.Normalize(p - result[^1]);
+                if (Vector2.Dot(a, b) > 0.9995f) result[^1] = p;
+                else result.Add(p);
+            }
+            else result.Add(p);
+        }
+        return result;
+    }
+
+    /// <summary>Replaces a corner at the roundabout's centre by an anticlockwise arc round the island.</summary>
+    private static List<Vector2> AroundTheRoundabout(List<Vector2> path)
+    {
+        var centre = Flat(Roundabout);
+        var result = new List<Vector2>();
+        for (int i = 0; i < path.Count; i++)
+        {
+            bool atCentre = Vector2.Distance(path[i], centre) < 1f;
+            if (!atCentre || i == 0 || i == path.Count - 1)
+            {
+                result.Add(path[i]);
+                continue;
+            }
+            float inAngle = MathF.Atan2(path[i - 1].Y - centre.Y, path[i - 1].X - centre.X);
+            float outAngle = MathF.Atan2(path[i + 1].Y - centre.Y, path[i + 1].X - centre.X);
+            float sweep = outAngle - inAngle;
+            while (sweep <= 0.01f) sweep += MathF.Tau;
+            int steps = Math.Max(2, (int)(sweep / 0.3f));
+            for (int k = 0; k <= steps; k++)
+            {
+                float a = inAngle + sweep * k / steps;
+                result.Add(centre + RoundaboutLine * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+        }
+        return result;
+    }
+}

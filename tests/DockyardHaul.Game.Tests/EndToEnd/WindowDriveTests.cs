@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Keel.Desktop.Tests.Window;
+using Xunit.Abstractions;
+
+namespace DockyardHaul.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The level 1 drive of <see cref="LevelDriveTests"/> in the real window, drawn every frame, with a picture at the
+/// start from each of the truck's viewpoints, when it drives off, at each finish point and at the win panel (kept in the
+/// test output folder under drive-shots/).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowDriveTests(WindowFixture window, ITestOutputHelper output)
+{
+    public static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "drive-shots");
+
+    [WindowTheory]
+    [InlineData(ControlChoice.Buttons, 1)]
+    [InlineData(ControlChoice.Wheel, 2)]
+    [InlineData(ControlChoice.Tilt, 3)]
+    public void Level_one_is_driven_to_the_win_in_the_window(int controlType, int truck) => window.Run(() =>
+    {
+        using var game = new TestGame(install: false, ads: false);
+        var host = window.Host!;
+        host.Attach(game.Runtime);
+        try
+        {
+            GameSetup.Install(game.Runtime);
+            Assert.True(DirectStart.Apply(game.Runtime, 1, truck));
+            Directory.CreateDirectory(ShotFolder);
+            var shots = new List<string>();
+            var drive = new LevelDrive(game.Runtime, controlType) { FrameSeconds = 1.0 / 20.0, LookAround = true };
+            drive.Moment += moment =>
+            {
+                string path = Path.Combine(ShotFolder, $"truck{truck}-control{controlType}-{shots.Count}-{moment.Replace(' ', '-')}.png");
+                File.Delete(path);
+                host.Renderer.CaptureNextFrame(path);
+                shots.Add(path);
+            };
+            var clock = Stopwatch.StartNew();
+
+            var result = drive.Run(LevelDriveTests.GameTimeLimit);
+
+            output.WriteLine($"control {controlType}, truck {truck}: {result.Outcome} after {result.GameSeconds:0.0} s game time "
+                + $"({clock.Elapsed.TotalSeconds:0} s in the window), pictures: {string.Join(", ", shots)}");
+            Assert.Equal(LevelOutcome.Won, result.Outcome);
+            Assert.True(result.WinPanelShown);
+            Assert.Equal(0, result.Recoveries);
+            Assert.Equal(11, shots.Count); // the pause menu, four viewpoints, the start, four finish points, the win panel
+            // At the start the chase view shows the chosen truck's paint in the middle of the bottom half.
+            var paint = DockyardHaul.Content.Vehicles.VehicleCatalog.Get(truck).Paint;
+            int painted = PixelsLike(Shot.Load(shots.Single(s => s.EndsWith("driving.png"))), paint, 440, 840, 120, 400);
+            Assert.True(painted > 4000, $"{painted} pixels of the truck's paint behind the chase camera");
+            // From the driver's seat the view looks out through the windscreen, not at the cab's own glass.
+            int dark = DarkPixels(Shot.Load(shots.Single(s => s.EndsWith("view-1.png"))), 340, 940, 200, 520);
+            Assert.True(dark < 600 * 320 / 2, $"{dark} dark pixels in the middle of the driver's view");
+            // At the end the win panel is up: its green accent strip runs across the top of its box.
+            var accent = Shot.Load(shots[^1]).At(640, WindowFixture.Height / 2f - 70 + 180 - 6);
+            Assert.True(accent.G > 140 && accent.G > accent.R + 60 && accent.G > accent.B + 40, $"win panel accent {accent}");
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            host.Detach();
+        }
+    });
+
+    private static int DarkPixels(Shot shot, int x0, int x1, int y0, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var c = shot.At(x, y);
+            if (c.R + c.G + c.B < 150) count++;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Pixels in the box (x0..x1, y0..y1, y up) whose hue is that of <paramref name="colour"/>: the share of red, green
+    /// and blue is compared, so the paint counts in sun and in shade.
+    /// </summary>
+    private static int PixelsLike(Shot shot, Keel.UI.Rgba colour, int x0, int x1, int y0, int y1)
+    {
+        float sum = colour.R + colour.G + colour.B;
+        var want = new Vector3(colour.R, colour.G, colour.B) / sum;
+        int count = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+        {
+            var c = shot.At(x, y);
+            float total = c.R + c.G + c.B;
+            if (total < 40) continue;
+            var share = new Vector3(c.R, c.G, c.B) / total;
+            if (Vector3.Distance(share, want) < 0.08f) count++;
+        }
+        return count;
+    }
+}

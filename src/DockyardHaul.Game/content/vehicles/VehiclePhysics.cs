@@ -14,6 +14,13 @@ internal static class VehiclePhysics
     private const float DampingRatio = 0.45f;
 
     /// <summary>How far each corner of a truck's hull is cut back along the side and across the end.</summary>
+    /// <summary>
+    /// Friction of the body boxes: smooth, so the body slides along a wall (a contact takes the larger friction of its
+    /// two surfaces, and the body the largest of its boxes). The tyres do not use it.
+    /// </summary>
+    public const float HullFriction = 0.3f;
+
+    /// <summary>How much higher than the chassis between the axles the overhangs of a truck's hull start.</summary>
     public const float EndClearance = 0.25f;
     public const float CutAlongSide = 1.0f, CutAcrossEnd = 0.45f;
 
@@ -94,7 +101,9 @@ internal static class VehiclePhysics
             var corner = new SceneObject(root.Runtime, front ? "HullFrontCorner" : "HullRearCorner", root.Transform);
             corner.Transform.LocalPosition = (alongSide + acrossEnd) / 2f - outward * (b / 2f);
             corner.Transform.LocalRotation = Rotation.Euler(0f, -side * end * MathF.Atan2(b, a) * Mathx.Rad2Deg, 0f);
-            corner.AddComponent<BoxCollider>().Size = new Vector3(b, h, cut);
+            var box = corner.AddComponent<BoxCollider>();
+            box.Size = new Vector3(b, h, cut);
+            box.Friction = HullFriction;
             layer.Pieces.Add(corner);
         }
     }
@@ -104,6 +113,7 @@ internal static class VehiclePhysics
         var box = obj.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
+        box.Friction = HullFriction;
     }
 
     /// <summary>Solid forks that lift loads (they move with the fork carriage).</summary>

@@ -14,6 +14,9 @@ public static class ChaseCameraFactory
 {
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>The town's buildings, walls and ground are on the default layer; the driven vehicle is not.</summary>
+    public const int SightBlockingLayers = 1 << 0;
+
     private static readonly Rgba PedalGreen = new(0.25f, 0.75f, 0.35f, 0.85f);
     private static readonly Rgba PedalRed = new(0.85f, 0.25f, 0.2f, 0.85f);
     private static readonly Rgba Glass = new(0.08f, 0.1f, 0.12f, 0.6f);
@@ -26,10 +29,14 @@ public static class ChaseCameraFactory
         camera.FieldOfView = 60f;
         camera.Far = 1500f;
         camera.Depth = 1f;
+        // High and steep enough that the guidance arrow hovering ahead of the truck is seen from above, not edge-on,
+        // and the truck sits small in the lower middle; the heading follows quickly, so a turn shows as it happens.
         var bike = root.AddComponent<BikeCamera>();
-        bike.distance = 11f;
-        bike.height = 2.0f;
-        bike.Angle = 15f;
+        bike.distance = 14f;
+        bike.height = 3.5f;
+        bike.Angle = 24f;
+        bike.smooth = 0.2f;
+        bike.lineOfSightMask = SightBlockingLayers;
         var actions = root.AddComponent<DriveActions>();
         actions.Camera = bike;
 
@@ -62,7 +69,7 @@ public static class ChaseCameraFactory
             held => Hold(actions, DriveAction.Throttle, held));
         Widgets.HoldControl(runtime, "Brake", t, bottomRight, new(-190, 40), new(120, 160), PedalRed, "pedal", "BRAKE",
             held => Hold(actions, DriveAction.Brake, held));
-        Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(120, 64), Glass, "rounded_box", "HAND (Space)",
+        Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(150, 64), Glass, "rounded_box", "HAND (Space)",
             held => Hold(actions, DriveAction.HandBrake, held));
         // Down the left edge under the coin counter; the pause button and the minimap under it take the top right.
         Vector2 topLeft = new(0, 1);
@@ -110,9 +117,10 @@ public static class ChaseCameraFactory
         var needle = Widgets.Image(runtime, "Needle", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(12, 136), PedalRed, "needle");
         needle.RaycastTarget = false;
         bike.BikeUI.tachometerNeedle = needle;
-        bike.BikeUI.speedText = Widgets.Label(runtime, "Speed", dial.Transform, new(0.5f, 0.5f), new(0, -22), new(110, 40), "0", 32f, Rgba.White);
-        Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -48), new(110, 18), "km/h", 14f, Steel);
-        bike.BikeUI.GearText = Widgets.Label(runtime, "Gear", dial.Transform, new(0.5f, 0.5f), new(0, 32), new(56, 36), "N", 28f, Rgba.White);
+        // Gear, speed and unit stacked inside the dark face, clear of the light rim.
+        bike.BikeUI.GearText = Widgets.Label(runtime, "Gear", dial.Transform, new(0.5f, 0.5f), new(0, 24), new(56, 30), "N", 26f, Rgba.White);
+        bike.BikeUI.speedText = Widgets.Label(runtime, "Speed", dial.Transform, new(0.5f, 0.5f), new(0, -5), new(90, 34), "0", 30f, Rgba.White);
+        Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -29), new(70, 16), "km/h", 14f, Steel);
     }
 
     private static void Hold(DriveActions actions, DriveAction action, bool held)

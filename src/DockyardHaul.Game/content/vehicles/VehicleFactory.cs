@@ -125,12 +125,15 @@ public static class VehicleFactory
         camTarget.Tag = CarController.CamTargetTag;
         car.JointPos = Child(runtime, root, "JointPos", m.Hitch);
 
+        // The viewpoints stay on or close to the body, so that standing next to a wall does not put them inside it:
+        // the driver's seat, the left mirror looking back along the side, high above the tail, and a reversing
+        // camera on the back of the cab looking down at the hitch.
         var views = Child(runtime, root, "Views", Vector3.Zero);
-        float L = t.Footprint.X;
+        float L = t.Footprint.X, W = t.Footprint.Y;
         car.cameraSwitchView.Add(View(runtime, views, "DriverView", m.DriverEye, new(6, 0, 0)));
-        car.cameraSwitchView.Add(View(runtime, views, "SideView", new(-(t.Footprint.Y / 2f + 5f), 2.2f, 0.5f), new(8, 75, 0)));
-        car.cameraSwitchView.Add(View(runtime, views, "HighView", new(0, m.CabTop + 7f, -(L / 2f + 8f)), new(32, 0, 0)));
-        car.cameraSwitchView.Add(View(runtime, views, "FrontView", new(1.2f, m.CabTop * 0.6f, L / 2f + 6f), new(8, 190, 0)));
+        car.cameraSwitchView.Add(View(runtime, views, "MirrorView", new(-(W / 2f + 0.45f), m.DriverEye.Y + 0.15f, m.CabFront + 0.1f), new(10, 195, 0)));
+        car.cameraSwitchView.Add(View(runtime, views, "HighView", new(0, m.CabTop + 8f, -(L / 2f + 4f)), new(45, 0, 0)));
+        car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.6f, m.CabRear - 0.15f), new(28, 180, 0)));
 
         car.lights.rearLeft = RearLight(runtime, root, "RearLightL", m.RearLightLeft);
         car.lights.rearRight = RearLight(runtime, root, "RearLightR", m.RearLightRight);

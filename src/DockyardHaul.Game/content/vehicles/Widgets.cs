@@ -5,6 +5,9 @@ namespace DockyardHaul.Content.Vehicles;
 /// <summary>Small helpers that build the driving widgets: one object per widget, placed in reference pixels.</summary>
 internal static class Widgets
 {
+    /// <summary>Space kept between a caption and its widget's edges, in reference pixels.</summary>
+    public static readonly Vector2 CaptionInset = new(14f, 6f);
+
     public static SceneObject Node(Runtime runtime, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var obj = new SceneObject(runtime, name, parent);
@@ -31,11 +34,11 @@ internal static class Widgets
         return label;
     }
 
-    /// <summary>A caption centred over its parent widget.</summary>
+    /// <summary>A caption centred over its parent widget, kept a little inside its edges (a long caption is drawn smaller).</summary>
     public static Label Caption(Runtime runtime, Transform parent, string text, float fontSize)
     {
         var obj = new SceneObject(runtime, "Text", parent);
-        obj.AddComponent<UiRect>().Stretch();
+        obj.AddComponent<UiRect>().Stretch().Size = new Vector2(-2f * CaptionInset.X, -2f * CaptionInset.Y);
         var label = obj.AddComponent<Label>();
         label.Text = text;
         label.FontSize = fontSize;

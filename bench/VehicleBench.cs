@@ -8,7 +8,7 @@ namespace DockyardHaul.Bench;
 /// <summary>
 /// Drives each vehicle headless on flat test ground with full pedal, the pedal held back, full steering and the
 /// hand brake, and prints what a player would feel: top speed, 0–50 km/h, 50–0 km/h braking distance, turning
-/// circle (kerb to kerb, outer front wheel), top speed in reverse, drift while parked with the hand brake, and the cost of one physics
+/// circle (kerb to kerb, outer front wheel), top speed in reverse, the turn of a one-second steering press, drift while parked with the hand brake, and the cost of one physics
 /// step with a vehicle driving. The fork-lift cannot reach 50 km/h: its 0–50 and 50–0 read n/a, and it reports 0–15
 /// and 15–0 instead.
 /// </summary>
@@ -33,6 +33,7 @@ public static class VehicleBench
             output.WriteLine($"{p}brake_{testKmh:F0}_0_m: {BrakingDistance(k, testKmh):F1}");
             output.WriteLine($"{p}turn_circle_m: {TurningCircle(k):F1}");
             output.WriteLine($"{p}reverse_top_kmh: {ReverseTopKmh(k):F1}");
+            output.WriteLine($"{p}steer_1s_at_{testKmh * 0.6f:F0}_deg: {SteeringPress(k, testKmh * 0.6f):F1}");
             output.WriteLine($"{p}parked_drift_cm_60s: {ParkedDriftCm(k):F3}");
         }
         var (median, p90, bytes) = StepCost();
@@ -61,6 +62,25 @@ public static class VehicleBench
             }
         }
         return best;
+    }
+
+    /// <summary>Degrees the heading turns for one second of full steering at a held speed, counted until it settles (2 s after).</summary>
+    private static float SteeringPress(int k, float kmh)
+    {
+        using var runtime = new Runtime(seed: k);
+        var car = Fresh(runtime, k);
+        float cruise = kmh / 3.6f;
+        car.inputs.yAxis = 1f;
+        while (car.speed < cruise && runtime.Time.GameTime < 30) runtime.Frame(Step);
+        float heading = 0f;
+        for (int i = 0; i < 4 / Step; i++)
+        {
+            if (i == 1 / Step) heading = car.Transform.EulerAngles.Y;
+            car.inputs.steerAmount = i >= 1 / Step && i < 2 / Step ? 1f : 0f;
+            car.inputs.yAxis = car.speed < cruise ? 0.6f : 0f;
+            runtime.Frame(Step);
+        }
+        return MathF.Abs(Keel.Maths.Mathx.DeltaAngle(heading, car.Transform.EulerAngles.Y));
     }
 
     /// <summary>Fastest backward speed in 15 s with the pedal held back from rest.</summary>

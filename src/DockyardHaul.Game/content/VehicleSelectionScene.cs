@@ -79,6 +79,7 @@ public static class VehicleSelectionScene
         Image(price.Transform, "PriceCoin", Sprites.Coin, Left, new Vector2(24, 0), new Vector2(46, 46), Theme.Coin);
         ui.PriceText = Label(price.Transform, "PriceText", "0", Left, new Vector2(80, 0), new Vector2(160, 60), 36f, Theme.Coin, TextAlign.Left);
         var status = Label(bottom, "OwnedText", PriceTag.Owned, Left, new Vector2(24, 0), new Vector2(200, 60), 34f, Theme.Success, TextAlign.Left);
+        status.Bold = true;
         var tag = bottom.Object.AddComponent<PriceTag>();
         tag.Selection = selection;
         tag.Price = price;

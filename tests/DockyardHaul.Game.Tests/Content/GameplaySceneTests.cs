@@ -102,6 +102,8 @@ public class GameplaySceneTests
         var c = Start(game, 1);
         var truck = c.PlayerMain!.Transform.FindDeep("PlayerTrigger")!.Object;
         game.Seconds(10.1);
+        var chime = game.Runtime.Find("InstructionBox")!.GetComponent<Keel.Audio.AudioSource>()!;
+        int reached = 0;
         foreach (var objective in c.Levels[0].Objectives)
         {
             Assert.True(objective.FinishPoint!.ActiveInHierarchy);
@@ -109,6 +111,8 @@ public class GameplaySceneTests
             game.Enter(objective.FinishPoint, truck);
             Assert.Null(objective.FinishPoint.GetComponent<DockyardHaul.Cameras.MiniMapIcon>());
             game.Frames(1);
+            // Each marker reached is heard.
+            Assert.Equal(++reached, chime.PlayCount);
         }
         Assert.Equal(LevelOutcome.Won, c.Outcome);
         Assert.Equal(2, UserData.Instance.UnlockedLevelIndex);

@@ -2,6 +2,7 @@ using System.Numerics;
 using DockyardHaul.Cameras;
 using DockyardHaul.Content.Vehicles;
 using DockyardHaul.Vehicles;
+using Keel.Physics;
 using Keel.Scenes;
 
 namespace DockyardHaul.Game.Tests.Vehicle;
@@ -98,6 +99,32 @@ public class WholeVehicleTests
         runtime.RunSeconds(3, Step);
         Assert.Equal(Transmission.Reverse, car.transmission.gear);
         Assert.True(car.velocity < -0.5f);
+    }
+
+    /// <summary>
+    /// A building corner a little inside the truck's width, straight ahead: the edge a truck drifting along a row of
+    /// buildings meets at the gap between two of them. It must scrape past the corner, not stop dead on it.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_building_corner_met_near_the_front_corner_is_scraped_past(int number)
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, number);
+        float halfWidth = VehicleCatalog.TuningOf(number).Footprint.Y / 2f;
+        const float Front = 12f;
+        var building = new SceneObject(runtime, "Building");
+        building.Transform.Position = new Vector3(halfWidth - 0.25f + 15f, 5f, Front + 15f);
+        building.AddComponent<BoxCollider>().Size = new Vector3(30f, 10f, 30f);
+
+        car.inputs.yAxis = 0.6f;
+        runtime.RunSeconds(6, Step);
+
+        Assert.True(car.Transform.Position.Z > Front + 2f && car.speed > 2f,
+            $"stopped at {car.Transform.Position}, {car.speed:F1} m/s");
+        Assert.True(car.Transform.Position.X < 0f, "pushed aside by the corner");
     }
 
     [Fact]

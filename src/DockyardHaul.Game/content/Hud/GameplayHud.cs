@@ -30,10 +30,16 @@ public static class GameplayHud
         // The clock first ticks once the level's intro closes; until then it shows the level's time limit.
         ui.Timer_txt = Label(timer.Transform, "Timer_txt", StartTime(c), Left, new Vector2(60, 0), new Vector2(130, 50), 34f, Theme.Text, TextAlign.Left);
 
-        // Centred between the minimap on the left and the chase camera's buttons on the right.
+        // Centred between the chase camera's buttons on the left and the minimap on the right.
         var instruction = Panel(hud, "InstructionBox", Top, new Vector2(0, -88), new Vector2(560, 58), Theme.PanelDark, 12f);
         ui.InstructionText = Label(instruction.Transform, "InstructionText", "", Center, Vector2.Zero, new Vector2(540, 54), 20f);
         ui.InstructionText.Wrap = true;
+        var cue = instruction.Object.AddComponent<MarkerReachedCue>();
+        cue.Bar = instruction;
+        cue.Flash = Levels.LevelPieces.FinishGlow.WithAlpha(0.9f);
+        cue.Chime = instruction.Object.AddComponent<AudioSource>();
+        cue.Chime.Clip = Sounds.ChimeSound.Clip;
+        cue.Chime.Volume = 0.7f;
 
         var pauseButton = Button(hud, "PauseButton", "II", TopRight, new Vector2(-20, -20), new Vector2(70, 62), Theme.Secondary, () =>
         {
@@ -45,8 +51,8 @@ public static class GameplayHud
         hide.Controller = c;
         hide.Target = pauseButton.Object;
 
-        // Under the coin counter: the chase camera keeps its view buttons under the pause button on the right.
-        var map = Panel(hud, "MiniMap", TopLeft, new Vector2(20, -86), new Vector2(236, 236), Theme.PanelDark, 16f);
+        // Under the pause button: the chase camera keeps its view buttons down the left edge under the coin counter.
+        var map = Panel(hud, "MiniMap", TopRight, new Vector2(-20, -96), new Vector2(236, 236), Theme.PanelDark, 16f);
         var view = Image(map.Transform, "MiniMapView", null, Center, Vector2.Zero, new Vector2(MiniMapViewSize, MiniMapViewSize));
         view.Texture = miniMap;
         Image(map.Transform, "PlayerMark", Sprites.Arrow, Center, Vector2.Zero, new Vector2(26, 26), Theme.Action);

@@ -64,11 +64,11 @@ public static class ChaseCameraFactory
             held => Hold(actions, DriveAction.Brake, held));
         Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(120, 64), Glass, "rounded_box", "HAND (Space)",
             held => Hold(actions, DriveAction.HandBrake, held));
-        // Down the right edge under the pause button; the coin counter and the minimap under it take the top left.
-        Vector2 topRight = new(1, 1);
-        Widgets.Button(runtime, "ViewButton", t, topRight, new(-20, -96), new(140, 48), "VIEW (C)", bike.CameraSwitch);
-        Widgets.Button(runtime, "ResetButton", t, topRight, new(-20, -152), new(140, 48), "RESET (G)", bike.RestBike);
-        Widgets.Button(runtime, "DashButton", t, topRight, new(-20, -208), new(140, 48), "DASH (Tab)", () => ToggleDashboard(bike));
+        // Down the left edge under the coin counter; the pause button and the minimap under it take the top right.
+        Vector2 topLeft = new(0, 1);
+        Widgets.Button(runtime, "ViewButton", t, topLeft, new(20, -96), new(140, 48), "VIEW (C)", bike.CameraSwitch);
+        Widgets.Button(runtime, "ResetButton", t, topLeft, new(20, -152), new(140, 48), "RESET (G)", bike.RestBike);
+        Widgets.Button(runtime, "DashButton", t, topLeft, new(20, -208), new(140, 48), "DASH (Tab)", () => ToggleDashboard(bike));
 
         var buttons = new SceneObject(runtime, "Buttons", t);
         buttons.AddComponent<UiRect>().Stretch();

@@ -3,7 +3,7 @@ using Keel.Input;
 namespace DockyardHaul.Game;
 
 /// <summary>
-/// The device's back key (Escape on the desktop), polled every frame by each scene's controller. A key still held
+/// The device's back key (Escape on the desktop, or a gamepad's start button), polled every frame by each scene's controller. A key still held
 /// from the scene before does not count in the new one until it is let go and pressed again: otherwise one long
 /// press on the level selection went back a scene, and back again, and opened the main menu's exit panel.
 /// </summary>
@@ -19,7 +19,7 @@ public static class BackKey
     {
         var latch = new Latch();
         runtime.Services.Set(latch);
-        runtime.Scenes.SceneLoaded += _ => latch.HeldAtLoad = runtime.Input.GetKey(Key.Escape);
+        runtime.Scenes.SceneLoaded += _ => latch.HeldAtLoad = Held(runtime.Input);
     }
 
     /// <summary>True while the back key is held or was pressed this frame, on the player's device only.</summary>
@@ -27,7 +27,7 @@ public static class BackKey
     {
         if (!runtime.Platform.IsDevice) return false;
         var input = runtime.Input;
-        bool pressed = input.GetKeyDown(Key.Escape), held = input.GetKey(Key.Escape);
+        bool pressed = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start), held = Held(input);
         var latch = runtime.Services.Get<Latch>();
         if (latch is { HeldAtLoad: true })
         {
@@ -36,4 +36,6 @@ public static class BackKey
         }
         return held || pressed;
     }
+
+    private static bool Held(InputState input) => input.GetKey(Key.Escape) || input.GetPadButton(PadButton.Start);
 }

@@ -55,7 +55,8 @@ public sealed class WindowDriveTests(WindowFixture window, ITestOutputHelper out
             int dark = DarkPixels(Shot.Load(shots.Single(s => s.EndsWith("view-1.png"))), 340, 940, 200, 520);
             Assert.True(dark < 600 * 320 / 2, $"{dark} dark pixels in the middle of the driver's view");
             // At the end the win panel is up: its green accent strip runs across the top of its box.
-            var accent = Shot.Load(shots[^1]).At(640, WindowFixture.Height / 2f - 70 + 180 - 6);
+            var strip = Screen.CentreOf(game.Runtime, Screen.Widget(game.Runtime, "LevelWinPannelCanvas", "Accent"));
+            var accent = Shot.Load(shots[^1]).At(strip.X, strip.Y);
             Assert.True(accent.G > 140 && accent.G > accent.R + 60 && accent.G > accent.B + 40, $"win panel accent {accent}");
             Assert.Empty(game.Errors);
         }

@@ -169,7 +169,8 @@ public static class HarbourTown
         float cliff = halfWidth - RoadWidth / 2f - 0.6f;
         for (int side = -1; side <= 1; side += 2)
             s.Solid(new Vector3(RampEndX + 0.5f, railY, HillRoadZ + side * (RoadWidth / 2f + 0.6f + cliff / 2f)), new Vector3(1f, 1.2f, cliff), Hazard);
-        s.Box(new Vector3(245f, HillHeight / 2f, -212f), new Vector3(100f, HillHeight, 30f), Rgba.Hex(0x6B7F4C));
+        // The hill's flank beside the road: solid, and kept out of the avenue's east lane.
+        s.Solid(new Vector3(246.5f, HillHeight / 2f, -212f), new Vector3(97f, HillHeight, 30f), Rgba.Hex(0x6B7F4C));
     }
 
     private static void CityBlocks(SceneryBatch s)

@@ -101,7 +101,10 @@ public static class ChaseCameraFactory
         var dial = Widgets.Image(runtime, "TiltDial", tilt.Transform, bottomLeft, new(60, 50), new(180, 180), Glass, "circle");
         var gauge = tilt.AddComponent<TiltGauge>();
         gauge.Arrow = Widgets.Image(runtime, "TiltArrow", dial.Transform, new(0.5f, 0.5f), Vector2.Zero, new(60, 120), Steel, "arrow");
-        Widgets.Label(runtime, "TiltHint", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), "TILT: lean with the stick or A/D", 15f, Steel);
+        // A dark backing keeps the hint readable over light pavement.
+        var hintBack = Widgets.Image(runtime, "TiltHintBack", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), Glass);
+        hintBack.RaycastTarget = false;
+        Widgets.Label(runtime, "TiltHint", hintBack.Transform, new(0.5f, 0.5f), Vector2.Zero, new(236, 28), "TILT: stick, A/D or arrows", 16f, Steel);
 
         rig.ShowControlType(Inputs.ButtonsControl);
     }

@@ -57,6 +57,25 @@ public class WholeVehicleTests
         Assert.InRange(fastest, 6f, 16f);
     }
 
+    /// <summary>Regression (play-test): with the pedal released a truck drifted on as if on ice.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_coasting_truck_slows_noticeably_but_does_not_brake(int number)
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, number);
+        car.inputs.yAxis = 1f;
+        while (car.speed * 3.6f < 30f && runtime.Time.GameTime < 30) runtime.Frame(Step);
+        float before = car.speed * 3.6f;
+
+        car.inputs.yAxis = 0f;
+        runtime.RunSeconds(2, Step);
+
+        Assert.InRange(before - car.speed * 3.6f, 2f, 8f);
+    }
+
     [Fact]
     public void Releasing_the_pedal_while_reversing_selects_neutral()
     {
@@ -117,7 +136,9 @@ public class WholeVehicleTests
         const float Front = 12f;
         var building = new SceneObject(runtime, "Building");
         building.Transform.Position = new Vector3(halfWidth - 0.25f + 15f, 5f, Front + 15f);
-        building.AddComponent<BoxCollider>().Size = new Vector3(30f, 10f, 30f);
+        var wall = building.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(30f, 10f, 30f);
+        wall.Friction = DockyardHaul.Content.Town.StaticColliders.WallFriction;
 
         car.inputs.yAxis = 0.6f;
         runtime.RunSeconds(6, Step);

@@ -14,6 +14,11 @@ internal static class VehiclePhysics
     private const float DampingRatio = 0.45f;
 
     /// <summary>How far each corner of a truck's hull is cut back along the side and across the end.</summary>
+    // With the pedal released nothing in the drivetrain holds the truck back, so the air and the tyres do: from
+    // 30 km/h a coasting truck loses about 1.5 km/h a second instead of drifting on as if on ice.
+    private const float CoastDrag = 0.025f;
+    private const float RollingResistance = 0.03f;
+
     /// <summary>
     /// Friction of the body boxes: smooth, so the body slides along a wall (a contact takes the larger friction of its
     /// two surfaces, and the body the largest of its boxes). The tyres do not use it.
@@ -32,6 +37,7 @@ internal static class VehiclePhysics
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = t.Mass;
         rb.AngularDrag = 0.1f;
+        rb.Drag = CoastDrag;
         root.AddComponent<CentreOfMass>().com = new Vector3(t.CentreOfMass.X, r + t.CentreOfMass.Y, t.CentreOfMass.Z);
 
         if (t.Body == VehicleBody.ForkLift) ForkLiftBody(root, t, m);
@@ -141,6 +147,7 @@ internal static class VehiclePhysics
         wheel.TargetPosition = 0.5f;
         wheel.Spring = spring;
         wheel.Damper = damper;
+        wheel.RollingResistance = RollingResistance;
         // At rest the wheel hangs half its travel below the mount.
         obj.Transform.LocalPosition = centreAtRest + new Vector3(0, t.SuspensionTravel * (1f - wheel.TargetPosition), 0);
         return new ColliderWheel(wheel);

@@ -127,3 +127,39 @@ public class DashboardTests
         }
     }
 }
+
+/// <summary>The dashboard as the gameplay scene shows it, over the HUD and the driving controls.</summary>
+public class DashboardPlacementTests
+{
+    /// <summary>
+    /// Regression (play-test): the open dashboard covered the coin counter and the view buttons, which showed through
+    /// it, and its unit box ran into the instruction bar. Opened, it keeps clear of all of them.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 2)]
+    [InlineData(1920, 1080, 3)]
+    [InlineData(1024, 768, 3)]
+    public void The_open_dashboard_keeps_clear_of_the_hud_and_the_driving_controls(int width, int height, int truck)
+    {
+        using var game = new TestGame();
+        game.Runtime.Input.ScreenSize = new Vector2(width, height);
+        Assert.True(DirectStart.Apply(game.Runtime, 2, truck));
+        game.Seconds(11);
+        game.Runtime.Input.SetKey(Keel.Input.Key.Tab, true);
+        game.Frames(2);
+        var screen = game.Runtime.Input.ScreenSize;
+        var panel = game.Runtime.Find("Dashboard")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var dash = panel.GetComponent<UiElement>()!.ScreenRect(screen);
+
+        string[] others = ["CoinBox", "Timer", "InstructionBox", "PauseButton", "MiniMap", "ViewButton", "ResetButton", "DashButton",
+            "Tachometer", "NamePlate", "SteerLeft", "SteerRight", "HandBrake", "Brake", "Throttle"];
+        var clashes =
+            from name in others
+            let area = game.Runtime.Find(name)!.GetComponent<UiElement>()!.ScreenRect(screen)
+            where dash.X < area.XMax && area.X < dash.XMax && dash.Y < area.YMax && area.Y < dash.YMax
+            select name;
+        Assert.Empty(clashes);
+        Assert.True(panel.GetComponent<Panel>()!.Color.A > 0.9f, "opaque");
+    }
+}

@@ -42,12 +42,17 @@ public class GameplayDrivingTests
         using var game = new TestGame();
         var car = StartDriving(game, 2);
         float heading = car.Transform.EulerAngles.Y;
+        Rgba Colour(string control) => game.Runtime.Find(control)!.GetComponent<Image>()!.Color;
+        var throttleAtRest = Colour("Throttle");
+        var brakeAtRest = Colour("Brake");
         game.Runtime.Input.SetKey(Key.W, true);
         game.Runtime.Input.SetKey(Key.D, true);
 
         game.Seconds(4);
 
         Assert.True(car.velocity > 2f);
+        Assert.NotEqual(throttleAtRest, Colour("Throttle")); // the on-screen pedal lights up with the key
+        Assert.Equal(brakeAtRest, Colour("Brake"));
         Assert.True(Mathx.DeltaAngle(heading, car.Transform.EulerAngles.Y) > 10f);
         Assert.Same(car, car.bikeCamera!.CarControllerScript);
     }

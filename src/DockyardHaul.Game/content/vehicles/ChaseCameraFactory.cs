@@ -65,12 +65,14 @@ public static class ChaseCameraFactory
         var actions = rig.Actions;
         Vector2 bottomRight = new(1, 0), bottomLeft = new(0, 0);
 
-        Widgets.HoldControl(runtime, "Throttle", t, bottomRight, new(-40, 40), new(130, 200), PedalGreen, "pedal", "GAS",
-            held => Hold(actions, DriveAction.Throttle, held));
-        Widgets.HoldControl(runtime, "Brake", t, bottomRight, new(-190, 40), new(120, 160), PedalRed, "pedal", "BRAKE",
-            held => Hold(actions, DriveAction.Brake, held));
-        Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(150, 64), Glass, "rounded_box", "HAND (Space)",
-            held => Hold(actions, DriveAction.HandBrake, held));
+        var lit = controls.AddComponent<HeldControls>();
+        lit.Actions = actions;
+        lit.Add(Widgets.HoldControl(runtime, "Throttle", t, bottomRight, new(-40, 40), new(130, 200), PedalGreen, "pedal", "GAS",
+            held => Hold(actions, DriveAction.Throttle, held)), DriveAction.Throttle);
+        lit.Add(Widgets.HoldControl(runtime, "Brake", t, bottomRight, new(-190, 40), new(120, 160), PedalRed, "pedal", "BRAKE",
+            held => Hold(actions, DriveAction.Brake, held)), DriveAction.Brake);
+        lit.Add(Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(150, 64), Glass, "rounded_box", "HAND (Space)",
+            held => Hold(actions, DriveAction.HandBrake, held)), DriveAction.HandBrake);
         // Down the left edge under the coin counter; the pause button and the minimap under it take the top right.
         Vector2 topLeft = new(0, 1);
         Widgets.Button(runtime, "ViewButton", t, topLeft, new(20, -96), new(140, 48), "VIEW (C)", bike.CameraSwitch);
@@ -83,9 +85,11 @@ public static class ChaseCameraFactory
         var left = Widgets.HoldControl(runtime, "SteerLeft", buttons.Transform, bottomLeft, new(40, 40), new(140, 140), Glass, "arrow", "",
             held => Hold(actions, DriveAction.SteerLeft, held));
         left.Angle = 90f;
+        lit.Add(left, DriveAction.SteerLeft);
         var right = Widgets.HoldControl(runtime, "SteerRight", buttons.Transform, bottomLeft, new(200, 40), new(140, 140), Glass, "arrow", "",
             held => Hold(actions, DriveAction.SteerRight, held));
         right.Angle = -90f;
+        lit.Add(right, DriveAction.SteerRight);
 
         var wheelObj = new SceneObject(runtime, "SteerWheelOBJ", t);
         wheelObj.AddComponent<UiRect>().Stretch();

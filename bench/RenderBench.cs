@@ -9,7 +9,7 @@ using Keel.Scenes;
 using Keel.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using KCamera = Keel.Rendering.Camera;
+using KCamera = Keel.Rendering.SceneCamera;
 using KImage = Keel.UI.Image;
 using Mesh = Keel.Rendering.Mesh;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Scenes;
 
 namespace DockyardHaul.Bench;

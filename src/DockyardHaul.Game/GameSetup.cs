@@ -11,6 +11,6 @@ public static class GameSetup
         Game.GameplayReport.Install(runtime);
         Ads.AdsSetup.Install(runtime);
         Game.BackKey.Install(runtime);
-        Vehicles.VehicleReport.Install(runtime);
+        Vehicle.VehicleReport.Install(runtime);
     }
 }

@@ -32,7 +32,7 @@ public static class DemoScene
         camera.Tag = "MainCamera";
         camera.Transform.Position = new Vector3(-14, 9, -18);
         camera.Transform.LookAt(new Vector3(2, 1.5f, 6));
-        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.AddComponent<SceneCamera>().FieldOfView = 55f;
 
         Part(rt, "Ground", Meshes.UnitPlane, new Vector3(0, 0, 60), new Vector3(600, 1, 600), Rgba.Hex(0x6B7B5A));
         Part(rt, "Quay", Meshes.UnitBox, new Vector3(0, 0.05f, 10), new Vector3(60, 0.1f, 40), Rgba.Hex(0x9A9A96));
@@ -106,7 +106,7 @@ public static class DemoScene
         var map = new SceneObject(rt, "MinimapCamera");
         map.Transform.Position = new Vector3(0, 80, 10);
         map.Transform.EulerAngles = new Vector3(90, 0, 0);
-        var cam = map.AddComponent<Camera>();
+        var cam = map.AddComponent<SceneCamera>();
         cam.Orthographic = true;
         cam.OrthographicSize = 30f;
         cam.TargetTexture = MinimapTexture;

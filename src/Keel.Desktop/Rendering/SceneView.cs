@@ -3,7 +3,7 @@ using Keel.Rendering;
 using Keel.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using KCamera = Keel.Rendering.Camera;
+using KCamera = Keel.Rendering.SceneCamera;
 using Rl = Raylib_cs;
 
 namespace Keel.Desktop.Rendering;

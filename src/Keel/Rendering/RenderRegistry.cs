@@ -11,7 +11,7 @@ namespace Keel.Rendering;
 public sealed class RenderRegistry
 {
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<Camera> _cameras = new();
+    private readonly List<SceneCamera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Atmosphere> _atmospheres = new();
     private readonly List<ParticleEmitter> _emitters = new();
@@ -19,7 +19,7 @@ public sealed class RenderRegistry
     public static RenderRegistry Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new RenderRegistry());
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<SceneCamera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
@@ -39,11 +39,11 @@ public sealed class RenderRegistry
     }
 
     /// <summary>The camera that fills the window: active, without a target texture, highest depth (first enabled wins a tie).</summary>
-    public Camera? MainCamera
+    public SceneCamera? MainCamera
     {
         get
         {
-            Camera? best = null;
+            SceneCamera? best = null;
             foreach (var c in _cameras)
                 if (c.TargetTexture == null && (best == null || c.Depth > best.Depth)) best = c;
             return best;
@@ -52,8 +52,8 @@ public sealed class RenderRegistry
 
     internal void Add(MeshRenderer r) => _renderers.Add(r);
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-    internal void Add(Camera c) => _cameras.Add(c);
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Add(SceneCamera c) => _cameras.Add(c);
+    internal void Remove(SceneCamera c) => _cameras.Remove(c);
     internal void Add(Light l) => _lights.Add(l);
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(ParticleEmitter e) => _emitters.Add(e);

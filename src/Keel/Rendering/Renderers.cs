@@ -26,7 +26,7 @@ public sealed class RenderTexture(int width, int height)
 }
 
 /// <summary>A view of the scene. The main camera (no target texture, highest depth) fills the window.</summary>
-public sealed class Camera : Behaviour
+public sealed class SceneCamera : Behaviour
 {
     public float FieldOfView { get; set; } = 60f;
     public bool Orthographic { get; set; }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using DockyardHaul.Cameras;
+using DockyardHaul.Camera;
 using DockyardHaul.Game.Tests.Vehicle;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Maths;
 using Keel.Scenes;
 using Keel.UI;
@@ -28,7 +28,7 @@ public class BikeCameraTests
         car.Object.SetActive(true);
         car.Enabled = false;
         var camObj = new SceneObject(runtime, "MainCamera") { Tag = "MainCamera" };
-        camObj.AddComponent<Keel.Rendering.Camera>();
+        camObj.AddComponent<Keel.Rendering.SceneCamera>();
         var bike = camObj.AddComponent<BikeCamera>();
         var target = new SceneObject(runtime, "CamTarget", car.Transform) { Tag = "CamTarget" };
         target.Transform.LocalPosition = new Vector3(0, 2, 0);

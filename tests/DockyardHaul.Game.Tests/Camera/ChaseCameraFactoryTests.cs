@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keel.Maths;
 using Keel.Scenes;
-using DockyardHaul.Cameras;
+using DockyardHaul.Camera;
 using DockyardHaul.Content.Vehicles;
 using Keel.UI;
 

@@ -44,7 +44,7 @@ public class ChaseViewTests
     {
         using var game = new TestGame();
         var (c, car) = LevelStart.Run(game, 1, 1);
-        var bike = c.MainCamera!.GetComponent<DockyardHaul.Cameras.BikeCamera>()!;
+        var bike = c.MainCamera!.GetComponent<DockyardHaul.Camera.BikeCamera>()!;
         Vector3 back = -car.Transform.Forward;
         const float WallBehind = 6f;
         if (wall)

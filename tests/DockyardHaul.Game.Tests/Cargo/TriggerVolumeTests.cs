@@ -1,7 +1,7 @@
-using DockyardHaul.Cameras;
+using DockyardHaul.Camera;
 using DockyardHaul.Cargo;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Audio;
 
 namespace DockyardHaul.Game.Tests.Cargo;

@@ -1,4 +1,4 @@
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Input;
 
 namespace DockyardHaul.Game.Tests.Content;

@@ -107,9 +107,9 @@ public class GameplaySceneTests
         foreach (var objective in c.Levels[0].Objectives)
         {
             Assert.True(objective.FinishPoint!.ActiveInHierarchy);
-            Assert.NotNull(objective.FinishPoint.GetComponent<DockyardHaul.Cameras.MiniMapIcon>());
+            Assert.NotNull(objective.FinishPoint.GetComponent<DockyardHaul.Camera.MiniMapIcon>());
             game.Enter(objective.FinishPoint, truck);
-            Assert.Null(objective.FinishPoint.GetComponent<DockyardHaul.Cameras.MiniMapIcon>());
+            Assert.Null(objective.FinishPoint.GetComponent<DockyardHaul.Camera.MiniMapIcon>());
             game.Frames(1);
             // Each marker reached is heard.
             Assert.Equal(++reached, chime.PlayCount);

@@ -33,8 +33,8 @@ public class SceneBuildTests
         var buttons = new List<Button>();
         game.Runtime.Lifecycle.FindObjectsOfType(buttons, includeInactive: true);
         // The screens' own buttons: not the driving controls of the chase camera nor a vehicle's dashboard.
-        var own = buttons.Where(b => b.Object.GetComponentInParent<DockyardHaul.Vehicles.CarController>() == null
-            && b.Object.GetComponentInParent<DockyardHaul.Cameras.BikeCamera>() == null).ToList();
+        var own = buttons.Where(b => b.Object.GetComponentInParent<DockyardHaul.Vehicle.CarController>() == null
+            && b.Object.GetComponentInParent<DockyardHaul.Camera.BikeCamera>() == null).ToList();
         Assert.NotEmpty(own);
         Assert.All(own, b =>
         {

@@ -105,7 +105,7 @@ public class ScreenLayoutTests
         var screen = game.Runtime.Input.ScreenSize;
         var camera = game.Runtime.Find("ShowroomCamera")!;
         var framing = camera.GetComponent<ShowroomCamera>()!;
-        var lens = camera.GetComponent<Keel.Rendering.Camera>()!;
+        var lens = camera.GetComponent<Keel.Rendering.SceneCamera>()!;
         var ui = game.Runtime.FindObjectOfType<PlayerSelection>()!.SelectionUI;
         float left = MathF.Max(Edge(ui.PreviousButton!).XMax, Edge(ui.Name!.Transform.Parent!.Object).XMax);
         float right = Edge(ui.NextButton!).X;

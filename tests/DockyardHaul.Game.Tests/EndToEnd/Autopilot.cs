@@ -1,4 +1,4 @@
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;
 

@@ -1,4 +1,4 @@
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Desktop.Input;
 using Keel.Input;
 using Keel.UI;

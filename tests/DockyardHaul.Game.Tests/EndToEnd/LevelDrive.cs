@@ -1,4 +1,4 @@
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.UI;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;

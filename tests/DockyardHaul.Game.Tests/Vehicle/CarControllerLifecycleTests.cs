@@ -1,6 +1,6 @@
-using DockyardHaul.Cameras;
+using DockyardHaul.Camera;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 
 namespace DockyardHaul.Game.Tests.Vehicle;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Scenes;
 
 namespace DockyardHaul.Game.Tests.Vehicle;
@@ -200,7 +200,7 @@ public class DrivetrainTests
         using var runtime = new Runtime();
         var car = TestCars.Build(runtime);
         var camObj = new SceneObject(runtime, "Cam");
-        car.bikeCamera = camObj.AddComponent<DockyardHaul.Cameras.BikeCamera>();
+        car.bikeCamera = camObj.AddComponent<DockyardHaul.Camera.BikeCamera>();
         var target = new SceneObject(runtime, "CamTarget").Transform;
         car.bikeCamera.target = target;
 

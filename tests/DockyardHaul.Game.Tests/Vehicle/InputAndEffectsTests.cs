@@ -1,5 +1,5 @@
 using System.Numerics;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Audio;
 using Keel.Effects;
 using Keel.Input;
@@ -110,7 +110,7 @@ public class InputAndEffectsTests
     public void Exhaust_puffs_fade_before_the_truck_leaves_them_at_the_chase_camera(float roadSpeed)
     {
         using var runtime = new Runtime();
-        var camera = DockyardHaul.Content.Vehicles.ChaseCameraFactory.Build(runtime).GetComponent<DockyardHaul.Cameras.BikeCamera>()!;
+        var camera = DockyardHaul.Content.Vehicles.ChaseCameraFactory.Build(runtime).GetComponent<DockyardHaul.Camera.BikeCamera>()!;
         var car = TestCars.Build(runtime);
         car.smoke.exhaust = new SceneObject(runtime, "E0").AddComponent<ParticleEmitter>();
         car.speed = roadSpeed;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Scenes;
 
 namespace DockyardHaul.Game.Tests.Vehicle;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Maths;
 using Keel.Physics;
 using Keel.Scenes;

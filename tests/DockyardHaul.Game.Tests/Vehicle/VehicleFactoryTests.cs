@@ -2,7 +2,7 @@ using System.Numerics;
 using Keel.Maths;
 using Keel.Scenes;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Audio;
 
 namespace DockyardHaul.Game.Tests.Vehicle;

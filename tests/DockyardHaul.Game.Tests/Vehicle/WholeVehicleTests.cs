@@ -1,7 +1,7 @@
 using System.Numerics;
-using DockyardHaul.Cameras;
+using DockyardHaul.Camera;
 using DockyardHaul.Content.Vehicles;
-using DockyardHaul.Vehicles;
+using DockyardHaul.Vehicle;
 using Keel.Physics;
 using Keel.Scenes;
 

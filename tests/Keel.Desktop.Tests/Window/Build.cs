@@ -7,12 +7,12 @@ namespace Keel.Desktop.Tests.Window;
 /// <summary>Small scene builders for the window tests.</summary>
 internal static class Build
 {
-    public static Camera Camera(Runtime rt, Vector3 position, Vector3 lookAt, float depth = 0f)
+    public static SceneCamera Camera(Runtime rt, Vector3 position, Vector3 lookAt, float depth = 0f)
     {
         var obj = new SceneObject(rt, "Camera");
         obj.Transform.Position = position;
         obj.Transform.LookAt(lookAt);
-        var cam = obj.AddComponent<Camera>();
+        var cam = obj.AddComponent<SceneCamera>();
         cam.Depth = depth;
         cam.Background = Rgba.Black;
         return cam;

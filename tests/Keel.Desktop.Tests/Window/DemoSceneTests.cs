@@ -34,7 +34,7 @@ public sealed class DemoSceneTests(WindowFixture window)
     {
         using var rt = window.NewRuntime();
         var camera = new Keel.Scenes.SceneObject(rt, "camera");
-        camera.AddComponent<Keel.Rendering.Camera>();
+        camera.AddComponent<Keel.Rendering.SceneCamera>();
         camera.KeepAcrossLoads();
         // Every load builds its own mesh, as the game's scene builders do, and a minimap-like render target.
         rt.Scenes.Register(0, "fresh meshes", r =>
@@ -44,7 +44,7 @@ public sealed class DemoSceneTests(WindowFixture window)
             obj.AddComponent<Keel.Rendering.MeshRenderer>().Mesh =
                 new Keel.Rendering.MeshBuilder().Box(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One).Build();
             var map = new Keel.Scenes.SceneObject(r, "map camera");
-            map.AddComponent<Keel.Rendering.Camera>().TargetTexture = new Keel.Rendering.RenderTexture(64, 64);
+            map.AddComponent<Keel.Rendering.SceneCamera>().TargetTexture = new Keel.Rendering.RenderTexture(64, 64);
         });
         for (int load = 0; load < 30; load++)
         {

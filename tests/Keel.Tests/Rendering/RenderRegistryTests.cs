@@ -9,7 +9,7 @@ public sealed class RenderRegistryTests
     public void MainCameraIsTheDeepestActiveOneWithoutATargetTexture()
     {
         using var rt = new Runtime();
-        Camera Cam(string name, float depth) { var c = new SceneObject(rt, name).AddComponent<Camera>(); c.Depth = depth; return c; }
+        SceneCamera Cam(string name, float depth) { var c = new SceneObject(rt, name).AddComponent<SceneCamera>(); c.Depth = depth; return c; }
         var low = Cam("Low", 0);
         var high = Cam("High", 5);
         var map = Cam("Map", 10);

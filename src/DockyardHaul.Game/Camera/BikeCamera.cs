@@ -1,0 +1,223 @@
+using System.Collections;
+using DockyardHaul.Game;
+using DockyardHaul.Vehicle;
+using Keel.Input;
+using Keel.Rendering;
+using Keel.Timing;
+using Keel.UI;
+
+namespace DockyardHaul.Camera;
+
+/// <summary>
+/// The gameplay camera on the main camera object: follows the vehicle from behind at a fixed pitch, pulls in in
+/// front of obstacles, follows a coupled trailer or sits at one of the vehicle's viewpoints, updates the speed, gear
+/// and tachometer widgets, and carries the actions of the on-screen driving buttons.
+/// </summary>
+public sealed class BikeCamera : Behaviour
+{
+    public const string VehicleTag = "Vehicle";
+    public const float ResetCooldown = 2f;
+    public const float ResetLift = 500000f;
+
+    public bool handbrake;
+    public Transform? target;
+    public float smooth = 0.3f;
+    public float distance = 5.0f;
+    public float height = 1.0f;
+    public float Angle = 20.0f;
+    public List<Transform> cameraSwitchView = new();
+    public BikeUIClass BikeUI = new();
+    public int lineOfSightMask;
+    private float yVelocity;
+    public int Switch;
+    private int gearst;
+    private float thisAngle = -150f;
+    private float restTime;
+    private IVehicleBody? myRigidbody;
+    public CarController? CarControllerScript;
+    public CarController? CarConTarget;
+    public SceneObject? currentTrailer;
+    public bool TrailerView;
+
+    private static readonly Rgba Green = new(0.2f, 0.9f, 0.3f);
+    private static readonly Rgba Red = new(0.95f, 0.2f, 0.15f);
+
+    /// <summary>The physics ray cast used for the line of sight; without one nothing blocks.</summary>
+    public ILineOfSight? LineOfSight { get; set; }
+
+    /// <summary>The camera whose field of view follows the speed (on this object).</summary>
+    public SceneCamera? View { get; private set; }
+
+    public float RestTime => restTime;
+    public float NeedleAngle => thisAngle;
+
+    protected override void Awake() => View = GetComponent<SceneCamera>();
+
+    protected override void Start() => StartRoutine(SetTarget());
+
+    private IEnumerator SetTarget()
+    {
+        yield return Wait.Seconds(0f);
+        target = Runtime.FindWithTag(CarController.CamTargetTag)?.Transform;
+        CarControllerScript = CarConTarget = Runtime.FindWithTag(VehicleTag)?.GetComponent<CarController>();
+        myRigidbody = CarControllerScript?.body;
+        if (CarControllerScript != null) cameraSwitchView = CarControllerScript.cameraSwitchView;
+    }
+
+    protected override void Update()
+    {
+        if (target == null || target.Object.IsDestroyed) return;
+        if (!CarConTarget.IsAlive()) return;
+        CarControllerScript = CarConTarget.GetComponent<CarController>();
+        // The follow point is a child of the vehicle, so its body is found above it.
+        myRigidbody ??= target.Object.GetComponentInParent<CarController>()?.body;
+        if (LineOfSight == null && Runtime.Simulation is Keel.Physics.PhysicsWorld world) LineOfSight = new PhysicsLineOfSight(world);
+
+        var input = Runtime.Input;
+        float dt = Runtime.Time.DeltaTime;
+        if (input.GetKeyDown(Key.G)) RestBike();
+        if (input.GetKeyDown(Key.R)) Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveIndex);
+        if (restTime != 0f) restTime = Mathx.MoveTowards(restTime, 0f, dt);
+
+        ShowBikeUI();
+        if (View != null && CarControllerScript != null) View.FieldOfView = FieldOfViewFor(CarControllerScript.speed);
+        if (input.GetKeyDown(Key.C)) CameraSwitch();
+
+        FollowView(dt);
+    }
+
+    /// <summary>Wider view as the vehicle speeds up: 60° at rest, 90° from 300 m/s.</summary>
+    public static float FieldOfViewFor(float speed) => Mathx.Clamp(speed / 10f + 60f, 60f, 90f);
+
+    private void FollowView(float dt)
+    {
+        if (Switch > cameraSwitchView.Count) Switch = 0; // the viewpoint list was replaced by a shorter one
+        if (TrailerView && Switch == 0)
+        {
+            if (!currentTrailer.IsAlive())
+                currentTrailer = (Runtime.FindObjectOfType<ITrailerCameraPoint>() as Component)?.Object;
+            var point = currentTrailer?.GetComponent<ITrailerCameraPoint>()?.mainTarget;
+            if (point != null) ChaseStep(point, dt);
+            return;
+        }
+        if (Switch == 0)
+        {
+            ChaseStep(target!, dt);
+            return;
+        }
+        var v = cameraSwitchView[Switch - 1];
+        if (v == null || v.Object.IsDestroyed) return;
+        DrawPose.Get(v, Runtime.Time.StepBlend, out var viewPosition, out var viewRotation);
+        Transform.Position = viewPosition;
+        Transform.Rotation = Rotation.Lerp(Transform.Rotation, viewRotation, dt * 5f);
+    }
+
+    /// <summary>
+    /// Behind the pivot at the fixed pitch, the heading smoothed toward the pivot's, pulled in at obstacles. The pivot is
+    /// taken where it is drawn this frame (between physics steps), so the followed vehicle does not shake in the view.
+    /// </summary>
+    public void ChaseStep(Transform pivot, float dt)
+    {
+        DrawPose.Get(pivot, Runtime.Time.StepBlend, out var pivotPosition, out var pivotRotation);
+        float pivotYaw = Rotation.ToEuler(pivotRotation).Y;
+        float y = Mathx.SmoothDampAngle(Transform.EulerAngles.Y, pivotYaw, ref yVelocity, smooth, dt);
+        Transform.EulerAngles = new Vector3(Angle, y, 0f);
+        Vector3 back = Vector3.Transform(-Vector3.UnitZ, Transform.Rotation);
+        Vector3 pivotPoint = pivotPosition + new Vector3(0f, height, 0f);
+        Transform.Position = pivotPoint + back * AdjustLineOfSight(pivotPoint, back);
+    }
+
+    /// <summary>Distance the camera may stand behind the pivot: the first obstacle on the mask, else the full distance.</summary>
+    public float AdjustLineOfSight(Vector3 from, Vector3 direction)
+    {
+        if (LineOfSight != null && LineOfSight.Cast(from, direction, distance, lineOfSightMask, out float hit)) return hit;
+        return distance;
+    }
+
+    /// <summary>Speed in km/h (truncated), gear label and tachometer needle of the followed vehicle.</summary>
+    public void ShowBikeUI()
+    {
+        var car = CarControllerScript;
+        if (!car.IsAlive()) return;
+        gearst = car.transmission.gear;
+        float speed = car.speed;
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = NumberText.Of((int)(speed * 3.6f));
+
+        var gearText = BikeUI.GearText;
+        if (gearText != null)
+        {
+            if (gearst >= 1)
+            {
+                gearText.Color = Green;
+                gearText.Text = NumberText.Of(gearst);
+            }
+            else if (speed > 1.0f)
+            {
+                gearText.Color = Red;
+                gearText.Text = "R";
+            }
+            else if (gearst == 0)
+            {
+                gearText.Color = Rgba.White;
+                gearText.Text = "N";
+            }
+        }
+
+        thisAngle = Mathx.Clamp(speed * 20f - 175f, -180f, 90f);
+        var needle = BikeUI.tachometerNeedle;
+        if (needle != null)
+        {
+            needle.Transform.LocalRotation = Rotation.Euler(0f, 0f, -thisAngle);
+            needle.Angle = -thisAngle;
+        }
+    }
+
+    // ---- Button actions (bound to the on-screen controls; the keyboard and gamepad press them through DriveActions) ----
+
+    /// <summary>Throttle pedal: the pedal value of the followed vehicle.</summary>
+    public void CarAccelForward(float amount)
+    {
+        if (CarControllerScript.IsAlive()) CarControllerScript.inputs.yAxis = amount;
+    }
+
+    /// <summary>Brake/reverse pedal: writes the same pedal value.</summary>
+    public void BikeAccelBack(float amount)
+    {
+        if (CarControllerScript.IsAlive()) CarControllerScript.inputs.yAxis = amount;
+    }
+
+    /// <summary>Steering buttons: the steering target of the followed vehicle.</summary>
+    public void BikeSteer(float amount)
+    {
+        if (CarControllerScript.IsAlive()) CarControllerScript.inputs.steerAmount = amount;
+    }
+
+    public void BikeHandBrake(bool HBrakeing) => handbrake = HBrakeing;
+
+    /// <summary>Next view: the chase view, then each viewpoint in turn, then back to the chase view.</summary>
+    public void CameraSwitch()
+    {
+        Switch++;
+        if (Switch > cameraSwitchView.Count) Switch = 0;
+    }
+
+    /// <summary>Stores the chosen steering control; the level applies it when it next activates a vehicle.</summary>
+    public void ChanegeInput(int Index)
+    {
+        var data = ProgressInitialization.LoadAndSave();
+        data.controlType = Index;
+        data.SaveData();
+        data.LoadProgress();
+    }
+
+    /// <summary>Rights the vehicle: lifts it and sets it upright facing the camera's heading, at most once every 2 s.</summary>
+    public void RestBike()
+    {
+        if (restTime != 0f) return;
+        var body = myRigidbody;
+        if (body == null) return;
+        body.AddForce(new Vector3(0f, ResetLift, 0f));
+        body.Rotation = Rotation.Euler(0f, Transform.EulerAngles.Y, 0f);
+        restTime = ResetCooldown;
+    }
+}

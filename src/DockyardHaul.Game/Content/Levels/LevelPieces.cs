@@ -1,0 +1,88 @@
+using DockyardHaul.Camera;
+using DockyardHaul.Cargo;
+using DockyardHaul.Content.Town;
+using DockyardHaul.Game;
+using Keel.Rendering;
+using Keel.UI;
+
+namespace DockyardHaul.Content.Levels;
+
+/// <summary>The pieces a level places under its root: spawn points, finish volumes, traffic gates and reward bands.</summary>
+public static class LevelPieces
+{
+    public static readonly Vector3 FinishSize = new(11f, 5f, 11f);
+    public static readonly Rgba FinishGlow = Rgba.Hex(0x39E07A);
+
+    public static SceneObject Root(Runtime runtime, Transform levels, int number, string name)
+    {
+        var root = new SceneObject(runtime, $"Level{number} {name}", levels);
+        root.SetActive(false);
+        return root;
+    }
+
+    public static Transform SpawnPoint(Runtime runtime, Transform level, Vector3 position, float yaw)
+    {
+        var spawn = new SceneObject(runtime, "SpawnPoint", level);
+        spawn.Transform.SetWorldPose(position, Rotation.Euler(0, yaw, 0));
+        return spawn.Transform;
+    }
+
+    /// <summary>
+    /// A finish volume (tag "Finish"): a trigger that completes the objective when the player's vehicle enters,
+    /// drawn as a glowing ring with a spinning chevron, and marked on the minimap.
+    /// </summary>
+    public static SceneObject Finish(Runtime runtime, Transform level, string name, Vector3 position)
+    {
+        var finish = new SceneObject(runtime, name, level) { Tag = "Finish" };
+        finish.Transform.Position = position + new Vector3(0, FinishSize.Y / 2f, 0);
+        StaticColliders.Trigger(finish, FinishSize);
+        finish.AddComponent<ObjectiveCompletion>();
+        var ring = Props.Cylinder(runtime, finish.Transform, "Ring", new Vector3(0, -FinishSize.Y / 2f + 0.08f, 0), new Vector3(FinishSize.X, 0.12f, FinishSize.Z), FinishGlow.WithAlpha(0.55f));
+        ring.GetComponent<MeshRenderer>()!.Unlit = true;
+        var marker = new SceneObject(runtime, "Marker", finish.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        marker.AddComponent<ObjectRotator>().RotarSpeed = 90f;
+        var chevron = Props.Shape(runtime, marker.Transform, "Chevron", Meshes.UnitWedge, Vector3.Zero, new Vector3(2.4f, 1.6f, 0.5f), FinishGlow);
+        chevron.Transform.LocalRotation = Rotation.Euler(90, 0, 0);
+        chevron.GetComponent<MeshRenderer>()!.Unlit = true;
+        var icon = finish.AddComponent<MiniMapIcon>();
+        icon.Color = FinishGlow;
+        finish.SetActive(false);
+        return finish;
+    }
+
+    /// <summary>A traffic gate pair across a road: passing <paramref name="gateB"/> then <paramref name="gateA"/> turns the traffic on, the other way off.</summary>
+    public static (TrafficSwitcher A, TrafficTrigger B) TrafficGates(Runtime runtime, Transform level, SceneObject traffic, Vector3 gateA, Vector3 gateB, Vector3 size)
+    {
+        var a = new SceneObject(runtime, "TrafficGateA", level);
+        a.Transform.Position = gateA + new Vector3(0, size.Y / 2f, 0);
+        StaticColliders.Trigger(a, size);
+        var b = new SceneObject(runtime, "TrafficGateB", level);
+        b.Transform.Position = gateB + new Vector3(0, size.Y / 2f, 0);
+        StaticColliders.Trigger(b, size);
+        var switcher = a.AddComponent<TrafficSwitcher>();
+        var trigger = b.AddComponent<TrafficTrigger>();
+        switcher.CityTraffic = traffic;
+        switcher.Trigger2 = trigger;
+        trigger.Trigger1 = switcher;
+        return (switcher, trigger);
+    }
+
+    /// <summary>A marker volume before a steep descent.</summary>
+    public static void BrakingZone(Runtime runtime, Transform level, Vector3 position, Vector3 size)
+    {
+        var zone = new SceneObject(runtime, "BrakingZone", level);
+        zone.Transform.Position = position + new Vector3(0, size.Y / 2f, 0);
+        StaticColliders.Trigger(zone, size);
+        zone.AddComponent<PlayerBraking>();
+    }
+
+    public static RewardData Band(int minMinutes, int maxMinutes, int coins) => new()
+    {
+        MinTime = minMinutes,
+        MaxTime = maxMinutes,
+        RewardInfo = [new RewardInfo { RewardAmount = coins, reward_type = new RewardType { coins = true } }],
+    };
+
+    public static ObjectiveInfo Objective(SceneObject finish, string instructions) => new() { FinishPoint = finish, Instructions = instructions };
+}

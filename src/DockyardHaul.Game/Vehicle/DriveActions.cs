@@ -1,0 +1,178 @@
+using DockyardHaul.Camera;
+using DockyardHaul.Game;
+using Keel.Input;
+
+namespace DockyardHaul.Vehicle;
+
+/// <summary>Driving actions that a control can hold down.</summary>
+public enum DriveAction { Throttle, Brake, SteerLeft, SteerRight, HandBrake, LiftUp, LiftDown }
+
+/// <summary>Who holds an action: the on-screen controls, the keyboard or the gamepad.</summary>
+public enum DriveSource { Screen, Keyboard, Gamepad }
+
+/// <summary>
+/// The one action layer of the driving controls, on the chase camera's object. On-screen pedals and buttons, the
+/// keyboard and the gamepad all hold the same actions; every frame the layer combines them and presses the chase
+/// camera's button actions (pedals, steering, hand brake) and the fork-lift's lift buttons when the combined value
+/// changes, just as a finger going down or up would. In the steering-wheel control method the keyboard and stick turn
+/// the on-screen wheel. In the tilt method the driver input reads the device's lean, which the desktop backend makes
+/// up from the gamepad's left stick and the steering keys.
+/// </summary>
+public sealed class DriveActions : Behaviour
+{
+    private const float StickDeadzone = 0.15f;
+    private static readonly int ActionCount = Enum.GetValues<DriveAction>().Length;
+    private static readonly int SourceCount = Enum.GetValues<DriveSource>().Length;
+
+    private readonly bool[] _held = new bool[ActionCount * SourceCount];
+    private float _padSteer;
+    private float _padPedal;
+    private float _pedal;
+    private float _steer;
+    private bool _handBrake;
+    private bool _liftUp;
+    private bool _liftDown;
+    private bool _wheelDriven;
+    private CarController? _liftTarget;
+
+    public BikeCamera? Camera { get; set; }
+
+    /// <summary>Combined pedal (−1..1) and steering (−1..1) as last pressed.</summary>
+    public float Pedal => _pedal;
+    public float Steer => _steer;
+
+    /// <summary>Raised when the dashboard key or pad button is pressed.</summary>
+    public event Action? DashboardToggled;
+
+    public void Press(DriveAction action, DriveSource source) => _held[Index(action, source)] = true;
+
+    public void Release(DriveAction action, DriveSource source) => _held[Index(action, source)] = false;
+
+    public bool IsHeld(DriveAction action)
+    {
+        for (int s = 0; s < SourceCount; s++)
+            if (_held[Index(action, (DriveSource)s)]) return true;
+        return false;
+    }
+
+    protected override void Awake() => Camera ??= GetComponent<BikeCamera>();
+
+    protected override void OnDisable()
+    {
+        // Controls hidden mid-press must not leave the truck driving on its own.
+        Array.Clear(_held);
+        _padSteer = _padPedal = 0f;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        ReadKeyboard(Runtime.Input);
+        ReadGamepad(Runtime.Input);
+        Apply();
+    }
+
+    private void ReadKeyboard(InputState input)
+    {
+        Hold(DriveAction.Throttle, DriveSource.Keyboard, input.GetKey(Key.Up) || input.GetKey(Key.W));
+        Hold(DriveAction.Brake, DriveSource.Keyboard, input.GetKey(Key.Down) || input.GetKey(Key.S));
+        Hold(DriveAction.SteerLeft, DriveSource.Keyboard, input.GetKey(Key.Left) || input.GetKey(Key.A));
+        Hold(DriveAction.SteerRight, DriveSource.Keyboard, input.GetKey(Key.Right) || input.GetKey(Key.D));
+        Hold(DriveAction.HandBrake, DriveSource.Keyboard, input.GetKey(Key.Space));
+        Hold(DriveAction.LiftUp, DriveSource.Keyboard, input.GetKey(Key.PageUp));
+        Hold(DriveAction.LiftDown, DriveSource.Keyboard, input.GetKey(Key.PageDown));
+        if (input.GetKeyDown(Key.Tab)) DashboardToggled?.Invoke();
+    }
+
+    private void ReadGamepad(InputState input)
+    {
+        if (!input.GamepadConnected)
+        {
+            _padSteer = _padPedal = 0f;
+            for (int a = 0; a < ActionCount; a++) _held[Index((DriveAction)a, DriveSource.Gamepad)] = false;
+            return;
+        }
+        _padSteer = Deadzone(input.LeftStick.X);
+        _padPedal = Mathx.Clamp(input.RightTrigger - input.LeftTrigger + Deadzone(input.LeftStick.Y), -1f, 1f);
+        Hold(DriveAction.HandBrake, DriveSource.Gamepad, input.GetPadButton(PadButton.South));
+        Hold(DriveAction.LiftUp, DriveSource.Gamepad, input.GetPadButton(PadButton.RightShoulder));
+        Hold(DriveAction.LiftDown, DriveSource.Gamepad, input.GetPadButton(PadButton.LeftShoulder));
+        if (input.GetPadButtonDown(PadButton.North)) Camera?.CameraSwitch();
+        if (input.GetPadButtonDown(PadButton.West)) Camera?.RestBike();
+        if (input.GetPadButtonDown(PadButton.Select)) DashboardToggled?.Invoke();
+    }
+
+    private void Hold(DriveAction action, DriveSource source, bool held) => _held[Index(action, source)] = held;
+
+    /// <summary>Combines the sources and presses the actions whose value changed.</summary>
+    private void Apply()
+    {
+        var camera = Camera;
+        float digitalPedal = (IsHeld(DriveAction.Throttle) ? 1f : 0f) - (IsHeld(DriveAction.Brake) ? 1f : 0f);
+        float pedal = digitalPedal != 0f ? digitalPedal : _padPedal;
+        float digitalSteer = (IsHeld(DriveAction.SteerRight) ? 1f : 0f) - (IsHeld(DriveAction.SteerLeft) ? 1f : 0f);
+        float steer = digitalSteer != 0f ? digitalSteer : _padSteer;
+        if (camera == null) return;
+
+        if (pedal != _pedal)
+        {
+            _pedal = pedal;
+            if (pedal < 0f) camera.BikeAccelBack(pedal);
+            else camera.CarAccelForward(pedal);
+        }
+
+        int controlType = UserData.Instance.controlType;
+        bool keysSteer = digitalSteer != 0f;
+        if (controlType == Inputs.WheelControl) TurnScreenWheel(keysSteer ? steer : _padSteer, keysSteer || _padSteer != 0f);
+        if (steer != _steer)
+        {
+            _steer = steer;
+            camera.BikeSteer(steer);
+        }
+
+        bool handBrake = IsHeld(DriveAction.HandBrake);
+        if (handBrake != _handBrake)
+        {
+            _handBrake = handBrake;
+            camera.BikeHandBrake(handBrake);
+        }
+
+        ApplyLift(camera.CarControllerScript);
+    }
+
+    private void ApplyLift(CarController? car)
+    {
+        if (car != _liftTarget)
+        {
+            _liftTarget = car;
+            _liftUp = _liftDown = false;
+        }
+        if (!car.IsAlive() || !car.LiftObj.IsAlive()) return;
+        bool up = IsHeld(DriveAction.LiftUp), down = IsHeld(DriveAction.LiftDown);
+        if (up != _liftUp) car.LiftUpStatus(_liftUp = up);
+        if (down != _liftDown) car.LiftDownStatus(_liftDown = down);
+    }
+
+    // In the wheel method the driver input reads the on-screen wheel, so keys and stick turn that wheel; once they
+    // let go the wheel springs back by itself.
+    private void TurnScreenWheel(float steer, bool active)
+    {
+        var wheel = Camera?.CarControllerScript?.SteeringWheel;
+        if (!wheel.IsAlive() || !wheel.Object.ActiveInHierarchy) return;
+        if (active)
+        {
+            wheel.wheelAngle = steer * wheel.maximumSteeringAngle;
+            wheel.wheelBeingHeld = true;
+            _wheelDriven = true;
+        }
+        else if (_wheelDriven)
+        {
+            wheel.wheelBeingHeld = false;
+            _wheelDriven = false;
+        }
+    }
+
+    private static float Deadzone(float v) => MathF.Abs(v) < StickDeadzone ? 0f : Mathx.Clamp(v, -1f, 1f);
+
+    private static int Index(DriveAction action, DriveSource source) => (int)source * ActionCount + (int)action;
+}

@@ -1,0 +1,188 @@
+namespace DockyardHaul.Vehicle;
+
+/// <summary>
+/// Automatic gearbox with reverse (index 0) and neutral (index 1). Stepped by the controller at the start of every
+/// physics step, so it works on the wheel speeds, vehicle speed and pedal of the previous step.
+/// </summary>
+public sealed class Transmission
+{
+    public const int Reverse = 0;
+    public const int Neutral = 1;
+    public const int First = 2;
+    private const float RpmToSurface = 0.10472f;
+
+    public float toEngineRpm;
+    public int shiftUpRpm = 2700;
+    public int shiftDownRpm = 1400;
+    public float[] gearRatios = { -6.0f, 0.0f, 7.0f, 5.0f, 3.7f, 3.0f, 2.6f };
+    public float finalGearRatio = 3.7f;
+    public int gear;
+    public float shiftDuration = 0.4f;
+    public float shiftTimer;
+    public bool isShifting;
+    public float shiftDisableDuration = 0.7f;
+    public float disableTimer;
+    public bool isDisabled;
+    public float fromEngineTorque;
+    public float toWheelTorque;
+
+    public int HighestGear => gearRatios.Length - 1;
+
+    /// <summary>One gearbox step: engine speed from the wheels, torque at the wheels, shift timers, gear choice, reverse view.</summary>
+    public void Main(CarController controller)
+    {
+        float d = controller.inputs.direction;
+        float v = controller.velocity;
+        float s = controller.speed;
+        float maxRpm = controller.engine.maxRpm;
+
+        toEngineRpm = PoweredAxleRpm(controller) * gearRatios[gear] * finalGearRatio;
+        toWheelTorque = WheelTorque(maxRpm);
+        RunShiftTimers(controller.Runtime.Time.DeltaTime);
+        ChooseGear(controller, d, v, s);
+        TurnReverseView(controller, d, v);
+    }
+
+    /// <summary>Mean axle speed over the powered axles (0 when none is powered, which the dashboard never allows).</summary>
+    private static float PoweredAxleRpm(CarController controller)
+    {
+        if (controller.motorAxleCount <= 0) return 0f;
+        float sum = 0f;
+        var axles = controller.axleInfos;
+        for (int i = 0; i < axles.Count; i++)
+            if (axles[i].motor) sum += axles[i].axleRpm;
+        return sum / controller.motorAxleCount;
+    }
+
+    private float WheelTorque(float engineMaxRpm)
+    {
+        if (gear == HighestGear && toEngineRpm > engineMaxRpm) return 0f;
+        if (isShifting) return 0f;
+        if (gear == Reverse && MathF.Abs(toEngineRpm) > engineMaxRpm) return 0f;
+        return fromEngineTorque * finalGearRatio * gearRatios[gear];
+    }
+
+    // The lock timer starts with the shift: the drive is cut for shiftDuration and the next shift may start
+    // shiftDisableDuration after the previous one began.
+    private void RunShiftTimers(float dt)
+    {
+        if (isShifting)
+        {
+            shiftTimer += dt;
+            isDisabled = true;
+            if (shiftTimer > shiftDuration) isShifting = false;
+            RunLockTimer(dt);
+        }
+        else
+        {
+            shiftTimer = 0f;
+            if (isDisabled) RunLockTimer(dt);
+            else disableTimer = 0f;
+        }
+    }
+
+    private void RunLockTimer(float dt)
+    {
+        disableTimer += dt;
+        if (disableTimer > shiftDisableDuration) isDisabled = false;
+    }
+
+    private void ChooseGear(CarController controller, float d, float v, float s)
+    {
+        bool toNeutralCheck = true;
+        if (d == 0f && v < 0f)
+        {
+            // Rolling backwards with no pedal: reverse. The reverse case below has nothing to do without pedal.
+            gear = Reverse;
+            isShifting = true;
+        }
+        else if (gear >= First)
+        {
+            if (d < 0f)
+            {
+                if (v < 0.4f)
+                {
+                    gear = Reverse;
+                    isShifting = true;
+                }
+            }
+            else
+            {
+                ShiftAutomatically(controller, s);
+            }
+        }
+        else if (gear == Reverse)
+        {
+            if (d > 0f) isShifting = ShiftUp();
+        }
+        else if (gear == Neutral)
+        {
+            if (d > 0f) isShifting = ShiftUp();
+            else if (d < 0f) isShifting = ShiftDown();
+        }
+
+        // In neutral the "coasting to neutral" test is skipped, so it cannot restart a shift every step.
+        if (gear == Neutral) toNeutralCheck = false;
+        if (toNeutralCheck && toEngineRpm < 400f && d == 0f)
+        {
+            gear = Neutral;
+            isShifting = true;
+        }
+        if (gear == Neutral && d < 0f && v < 1.0f)
+        {
+            gear = Reverse;
+            isShifting = true;
+        }
+    }
+
+    private void ShiftAutomatically(CarController controller, float s)
+    {
+        var axles = controller.axleInfos;
+        if (axles.Count == 0 || axles[0].leftWheel.collider == null) return;
+        float r = axles[0].leftWheel.collider!.Radius;
+        float load = controller.engine.load;
+        float vUp = ShiftSpeed(shiftUpRpm, load, r);
+        float vDown = ShiftSpeed(shiftDownRpm, load, r);
+        if (s > vUp && s > 4.0f) isShifting = ShiftUp();
+        else if (s < vDown) isShifting = ShiftDown();
+    }
+
+    /// <summary>Road speed at which the engine turns at <paramref name="rpm"/> (raised by load) in the current gear.</summary>
+    public float ShiftSpeed(float rpm, float load, float wheelRadius) =>
+        rpm * (1f + load / 10f) / finalGearRatio / gearRatios[gear] * wheelRadius * RpmToSurface;
+
+    // Reversing turns the camera's follow point to look back; driving forward again turns it back.
+    // The quaternion's x and z components are fed in as degrees, as the follow point is only ever turned about y.
+    private static void TurnReverseView(CarController controller, float d, float v)
+    {
+        var target = controller.bikeCamera?.target;
+        if (target == null || target.Object.IsDestroyed) return;
+        var q = target.LocalRotation;
+        if (d < 0f && v < 1.0f) target.LocalRotation = Rotation.Euler(q.X, 180f, q.Z);
+        else if (d >= 0f && v > 1.0f) target.LocalRotation = Rotation.Euler(q.X, 0f, q.Z);
+    }
+
+    /// <summary>One gear up unless a shift is running or locked, or already in the highest gear.</summary>
+    public bool ShiftUp()
+    {
+        if (isShifting || isDisabled) return false;
+        if (gear < HighestGear)
+        {
+            gear++;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>One gear down unless a shift is running or locked; never below 1st.</summary>
+    public bool ShiftDown()
+    {
+        if (isShifting || isDisabled) return false;
+        if (gear >= 3)
+        {
+            gear--;
+            return true;
+        }
+        return false;
+    }
+}

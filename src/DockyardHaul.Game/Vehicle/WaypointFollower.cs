@@ -1,0 +1,106 @@
+namespace DockyardHaul.Vehicle;
+
+/// <summary>
+/// Moves its object along a path of points at a set speed, every physics step, turning it to face the way it goes.
+/// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path.
+/// </summary>
+public sealed class WaypointFollower : Behaviour
+{
+    private int _next;
+    private float _waitLeft;
+    private bool _playing;
+
+    /// <summary>The path, in world space.</summary>
+    public List<Vector3> Points { get; } = new();
+
+    /// <summary>Metres per second along the path.</summary>
+    public float Speed { get; set; } = 8f;
+
+    /// <summary>Seconds spent standing at each point reached (0: drive straight on).</summary>
+    public float WaitAtPoints { get; set; }
+
+    /// <summary>Start again at the first point after the last (a closed route).</summary>
+    public bool Loop { get; set; } = true;
+
+    /// <summary>Degrees per second the heading may turn toward the next point.</summary>
+    public float TurnSpeed { get; set; } = 90f;
+
+    public bool PlayOnStart { get; set; } = true;
+
+    /// <summary>True while the movement runs (waiting at a point counts as running).</summary>
+    public bool IsPlaying => _playing;
+
+    public bool IsWaiting => _waitLeft > 0f;
+
+    /// <summary>Index of the point being driven to.</summary>
+    public int NextPoint => _next;
+
+    /// <summary>Places the object on the first point, facing the second, and starts there.</summary>
+    public void Restart()
+    {
+        _next = 0;
+        _waitLeft = 0f;
+        if (Points.Count == 0) return;
+        Transform.Position = Points[0];
+        if (Points.Count > 1) Transform.Rotation = Rotation.LookRotation(Flat(Points[1] - Points[0]));
+        _next = Points.Count > 1 ? 1 : 0;
+        _playing = true;
+    }
+
+    public void Pause() => _playing = false;
+
+    public void Resume()
+    {
+        if (Points.Count > 0) _playing = true;
+    }
+
+    /// <summary>Ends a wait at a point now; the movement goes on (when playing) toward the next point.</summary>
+    public void StopWait() => _waitLeft = 0f;
+
+    protected override void Start()
+    {
+        if (PlayOnStart) Restart();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_playing || Points.Count < 2) return;
+        float dt = Runtime.Time.DeltaTime;
+        if (_waitLeft > 0f)
+        {
+            _waitLeft -= dt;
+            return;
+        }
+
+        Vector3 position = Transform.Position;
+        Vector3 goal = Points[_next];
+        Vector3 toGoal = goal - position;
+        float step = Speed * dt;
+        if (toGoal.Length() <= step)
+        {
+            Transform.Position = goal;
+            Arrived();
+            return;
+        }
+        Vector3 direction = Vector3.Normalize(toGoal);
+        Transform.Position = position + direction * step;
+        Vector3 flat = Flat(direction);
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var facing = Rotation.LookRotation(flat);
+            float angle = Rotation.Angle(Transform.Rotation, facing);
+            float t = angle <= 1e-3f ? 1f : MathF.Min(1f, TurnSpeed * dt / angle);
+            Transform.Rotation = Rotation.Slerp(Transform.Rotation, facing, t);
+        }
+    }
+
+    private void Arrived()
+    {
+        if (WaitAtPoints > 0f) _waitLeft = WaitAtPoints;
+        if (_next + 1 < Points.Count) _next++;
+        else if (Loop) _next = 0;
+        else _playing = false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

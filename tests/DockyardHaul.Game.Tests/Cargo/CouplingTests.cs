@@ -260,4 +260,26 @@ public class CouplingTests
         Assert.True(MathF.Abs(Mathx.DeltaAngle(0f, b.Trailer.Transform.EulerAngles.Z)) < 5f, $"trailer {b.Trailer.Transform.EulerAngles}");
         Assert.True(joint.IsConnected);
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void The_h_key_shows_and_hides_the_coupling_steps_in_a_trailer_level(int level, bool trailer)
+    {
+        using var game = new TestGame();
+        LevelStart.Run(game, level);
+        var hud = game.Runtime.Find("HudCanvas")!.Transform;
+        var panel = hud.FindDeep("CouplingHintPanel")!.Object;
+        Assert.Equal(trailer, hud.FindDeep("CouplingPrompt")!.Object.ActiveSelf);
+        var shown = new List<bool>();
+        for (int press = 0; press < 2; press++)
+        {
+            game.Runtime.Input.SetKey(Keel.Input.Key.H, true);
+            game.Frames(1);
+            game.Runtime.Input.SetKey(Keel.Input.Key.H, false);
+            game.Frames(1);
+            shown.Add(panel.ActiveSelf);
+        }
+        Assert.Equal(trailer ? [true, false] : [false, false], shown);
+    }
 }

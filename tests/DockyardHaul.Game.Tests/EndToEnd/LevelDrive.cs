@@ -1,3 +1,4 @@
+using DockyardHaul.Cargo;
 using DockyardHaul.Vehicle;
 using Keel.UI;
 
@@ -60,6 +61,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
         if (LookAround) LookAtTheTruck(car.cameraSwitchView.Count);
 
         var hands = HandsFor(runtime, controlType);
+        var backing = new BackingUp(hands);
         var cars = new List<WaypointFollower>();
         var pilot = new Autopilot(TownRoads.Harbour(), hands, () =>
         {
@@ -81,7 +83,12 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
                 Moment?.Invoke("finish " + reached.Count);
             }
             goal = current;
-            if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true })
+            if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true } && current.GetComponent<checker>() is { FillBar: { } bar })
+            {
+                // A trailer's park space: back under the trailer instead of driving into it.
+                backing.Drive(car, current.Transform.Position, current.Transform.Forward, bar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
+            }
+            else if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true })
             {
                 var before = pilot.Way;
                 pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
@@ -96,7 +103,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
             {
                 lastTrace = runtime.Time.GameTime;
                 var p = car.Transform.Position;
-                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {pilot.Decision}");
+                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {(current?.GetComponent<checker>() != null ? backing.Decision : pilot.Decision)}");
             }
             Frame();
         }

@@ -159,16 +159,25 @@ public sealed partial class checker : Behaviour
         }
 
         GameMannager.Instance.TaskComplete();
-        if (trailer.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         ReleasePointer();
-        body.IsKinematic = false;
-        TrailerJoint = trailer.AddComponent<ConfigurableJoint>();
-        trailer.Transform.SetWorldPose(hitch.Transform.Position, hitch.Transform.Rotation);
-        body.Velocity = truckBody.Velocity;
-        body.AngularVelocity = truckBody.AngularVelocity;
+        TrailerJoint = Hitch(trailer, body, truckBody, hitch.Transform);
+    }
 
-        var joint = TrailerJoint;
-        joint.ConnectedBody = truckBody;
+    /// <summary>
+    /// Sets the loose <paramref name="trailer"/> on the hitch <paramref name="hitch"/> of <paramref name="truck"/> and
+    /// joins it there: its legs' box off, dynamic, at the hitch's pose, free to pitch, yaw within 60° and roll within
+    /// 10° about the kingpin, still colliding with the truck; then its controller takes over.
+    /// </summary>
+    public static ConfigurableJoint Hitch(SceneObject trailer, Rigidbody body, Rigidbody truck, Transform hitch)
+    {
+        if (trailer.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        body.IsKinematic = false;
+        var joint = trailer.AddComponent<ConfigurableJoint>();
+        trailer.Transform.SetWorldPose(hitch.Position, hitch.Rotation);
+        body.Velocity = truck.Velocity;
+        body.AngularVelocity = truck.AngularVelocity;
+
+        joint.ConnectedBody = truck;
         joint.Anchor = HitchAnchor;
         joint.AutoConfigureConnectedAnchor = true;
         joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
@@ -178,5 +187,6 @@ public sealed partial class checker : Behaviour
         joint.EnableCollision = true;
 
         if (trailer.GetComponent<TrailerController>() is { } controller) controller.Enabled = true;
+        return joint;
     }
 }

@@ -20,6 +20,9 @@ public sealed class BackingUp(IDriverHands hands)
 
     public string Decision { get; private set; } = "";
 
+    /// <summary>Lined up and backing toward the bay (or holding in it).</summary>
+    public bool Reversing => _reversing;
+
     /// <summary>One frame toward the bay at <paramref name="bay"/>, whose trailer faces <paramref name="axis"/>.</summary>
     public void Drive(CarController car, Vector3 bay, Vector3 axis, bool barShown, float dt)
     {
@@ -47,10 +50,10 @@ public sealed class BackingUp(IDriverHands hands)
             bool lined = along > LineUpAt - 2f && MathF.Abs(headingError) < Straight && MathF.Abs(aside) < OnLine;
             if (lined || along > LineUpFar)
             {
+                // Not quite straight this far on: the long way back along the line straightens it.
                 hands.Drive(0f, Pedal.HandBrake);
-                if (MathF.Abs(v) < 0.1f) _reversing = lined;
-                if (!lined && MathF.Abs(v) < 0.1f) Decision = "too far on, not straight: go round again";
-                else Decision = "lined up, stopping";
+                if (MathF.Abs(v) < 0.1f) _reversing = true;
+                Decision = lined ? "lined up, stopping" : "far enough on, stopping";
                 return;
             }
             float wanted = along > LineUpAt - 8f ? 2.5f : 5f;

@@ -7,9 +7,9 @@ using Keel.Timing;
 namespace DockyardHaul.Bench;
 
 /// <summary>
-/// Cost of one physics step in the reference scene (truck and trailer on 10 wheels at 20 sub-steps, 20 crates,
-/// 200 static boxes, 10 trigger volumes), on one thread. Prints the median step time and the bytes allocated
-/// per step over the measured steps.
+/// Cost of one physics step in the reference scene (truck and trailer on 10 wheels at up to 20 tyre sub-steps, 20 crates,
+/// 200 static boxes, 10 trigger volumes), on one thread. Prints the median step time, the bytes allocated per
+/// step over the measured steps, and the same scene written straight on Jitter2 as a baseline (ratio = engine ÷ bare).
 /// </summary>
 public static class PhysicsBench
 {
@@ -33,6 +33,7 @@ public static class PhysicsBench
 
         var samples = new double[MeasuredSteps];
         var phases = new StepTimings[MeasuredSteps];
+        long substeps = 0;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < MeasuredSteps; i++, step++)
         {
@@ -41,10 +42,14 @@ public static class PhysicsBench
             world.Step(Clock.FixedStep);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             phases[i] = world.LastStepTimings;
+            substeps += scene.TruckWheels[0].SubstepsTaken;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        var (bare, bareSpeed) = Bare();
         Array.Sort(samples);
         output.WriteLine($"physics.step_us_median: {samples[MeasuredSteps / 2]:F1}");
+        output.WriteLine($"physics.bare_us_median: {bare:F1}");
+        output.WriteLine($"physics.ratio: {samples[MeasuredSteps / 2] / bare:F2}");
         output.WriteLine($"physics.step_us_p95: {samples[MeasuredSteps * 95 / 100]:F1}");
         output.WriteLine($"physics.alloc_bytes_per_step: {alloc / (double)MeasuredSteps:F1}");
         output.WriteLine($"physics.sync_us_median: {Median(phases, p => p.Sync):F1}");
@@ -52,8 +57,31 @@ public static class PhysicsBench
         output.WriteLine($"physics.solver_us_median: {Median(phases, p => p.Solver):F1}");
         output.WriteLine($"physics.writeback_us_median: {Median(phases, p => p.WriteBack):F1}");
         output.WriteLine($"physics.triggers_us_median: {Median(phases, p => p.Triggers):F1}");
+        output.WriteLine($"physics.truck_substeps_mean: {substeps / (double)MeasuredSteps:F1}");
         output.WriteLine($"physics.truck_speed_m_s: {Vector3Speed(scene.Truck):F1}");
         output.WriteLine($"physics.trigger_enters: {scene.Volumes.Sum(v => v.Enters)}");
+        output.WriteLine($"physics.bare_truck_speed_m_s: {bareSpeed:F1}");
+    }
+
+    /// <summary>Median step of the same scene written straight on Jitter2, warmed and measured the same way.</summary>
+    private static (double Median, float Speed) Bare()
+    {
+        var scene = new BareHaulScene();
+        for (int i = 0; i < WarmUpSteps; i++)
+        {
+            scene.Step(Clock.FixedStep);
+            if (i == WarmUpSteps / 2) Thread.Sleep(500);
+        }
+        Thread.Sleep(200);
+        var samples = new double[MeasuredSteps];
+        for (int i = 0; i < MeasuredSteps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            scene.Step(Clock.FixedStep);
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        Array.Sort(samples);
+        return (samples[MeasuredSteps / 2], scene.TruckSpeed);
     }
 
     private static float Median(StepTimings[] phases, Func<StepTimings, float> pick)

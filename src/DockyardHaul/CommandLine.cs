@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Keel.Desktop;
 
 namespace DockyardHaul.App;
 
@@ -20,14 +21,25 @@ public static class CommandLine
     private static readonly Option<int?> WidthOption = new("--width") { Description = "Window width in pixels." };
     private static readonly Option<int?> HeightOption = new("--height") { Description = "Window height in pixels." };
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+    private static readonly Option<string> QualityOption = CreateQualityOption();
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame as PNG when --frames ends the run." };
 
     public static RootCommand Build()
     {
         var root = new RootCommand("Dockyard Haul: a 3D cargo truck game.");
-        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, ScreenshotOption })
+        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, QualityOption, ScreenshotOption })
             root.Options.Add(o);
         return root;
+    }
+
+    private static Option<string> CreateQualityOption()
+    {
+        var option = new Option<string>("--quality")
+        {
+            Description = "Drawing quality: low, high, or auto (picked for the machine's renderer; the default).",
+            DefaultValueFactory = _ => "auto",
+        };
+        return option;
     }
 
     // The parser's own texts name .NET types for bad values; players get the flag and the value instead.
@@ -71,10 +83,12 @@ public static class CommandLine
         int? frames = result.GetValue(FramesOption);
         int? width = result.GetValue(WidthOption), height = result.GetValue(HeightOption);
         int? level = result.GetValue(LevelOption), vehicle = result.GetValue(VehicleOption);
+        string? quality = result.GetValue(QualityOption);
         error = frames < 0 ? "dockyardhaul: --frames must be 0 or more"
             : width is <= 0 or > 16384 ? "dockyardhaul: --width must be between 1 and 16384"
             : height is <= 0 or > 16384 ? "dockyardhaul: --height must be between 1 and 16384"
             : (level == null) != (vehicle == null) ? "dockyardhaul: --level and --vehicle go together"
+            : quality is not ("low" or "high" or "auto") ? $"dockyardhaul: invalid value '{quality}' for --quality (expected low, high or auto)"
             : null;
         if (error != null) return null;
 
@@ -93,6 +107,12 @@ public static class CommandLine
             Height = height ?? 720,
             Fullscreen = result.GetValue(FullscreenOption),
             ScreenshotPath = result.GetValue(ScreenshotOption),
+            Quality = quality switch
+            {
+                "low" => QualityChoice.Low,
+                "high" => QualityChoice.High,
+                _ => QualityChoice.Auto,
+            },
         };
     }
 }

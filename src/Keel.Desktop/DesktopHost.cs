@@ -29,11 +29,11 @@ public sealed class DesktopHost : IDisposable
     private volatile bool _stopRequested;
     private bool _disposed;
 
-    private DesktopHost(DesktopOptions options, Log log)
+    private DesktopHost(DesktopOptions options, Log log, DrawSettings settings)
     {
         _options = options;
         _log = log;
-        Renderer = new FrameRenderer(log);
+        Renderer = new FrameRenderer(log) { Settings = settings };
         Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
         Audio = AudioOutput.Open(log, options.Audio);
     }
@@ -70,8 +70,10 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
+        var settings = DrawSettings.For(options.Quality, options.Quality == QualityChoice.Auto ? RendererProbe.BeforeWindow() : null);
+        if (!options.Msaa) settings = settings with { Msaa = false };
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -84,7 +86,15 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        host = new DesktopHost(options, log);
+        string? renderer = RendererProbe.Current();
+        if (options.Quality == QualityChoice.Auto && DrawSettings.IsSoftwareRenderer(renderer) && settings.Msaa)
+        {
+            // The probe before the window could not tell; the window's own context can.
+            RendererProbe.DisableMultisample();
+            settings = DrawSettings.For(QualityChoice.Auto, renderer);
+        }
+        log.Info(settings.Describe(renderer));
+        host = new DesktopHost(options, log, settings);
         _open = host;
         error = "";
         return true;

@@ -14,15 +14,15 @@ public sealed record DrawSettings(bool Msaa, int TargetDivisor, int TargetInterv
     public static readonly DrawSettings Low = new(Msaa: false, TargetDivisor: 2, TargetInterval: 2, AdaptToBudget: false);
 
     /// <summary>
-    /// The settings for a choice on a machine whose OpenGL renderer is <paramref name="renderer"/> (null when it
-    /// could not be read before the window opened): auto draws low on a software renderer, else high, and in
-    /// both cases may reduce the minimap when frames run over budget.
+    /// The settings for a choice on a machine whose OpenGL renderer does or does not draw in software: auto
+    /// draws low on a software renderer, else high, and in both cases may reduce the minimap when frames run
+    /// over budget.
     /// </summary>
-    public static DrawSettings For(QualityChoice choice, string? renderer) => choice switch
+    public static DrawSettings For(QualityChoice choice, bool softwareRenderer) => choice switch
     {
         QualityChoice.High => High,
         QualityChoice.Low => Low,
-        _ => (IsSoftwareRenderer(renderer) ? Low : High) with { AdaptToBudget = true },
+        _ => (softwareRenderer ? Low : High) with { AdaptToBudget = true },
     };
 
     /// <summary>The reduced drawing of texture cameras, keeping the multisampling as it is.</summary>

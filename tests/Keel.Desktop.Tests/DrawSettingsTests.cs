@@ -6,16 +6,24 @@ namespace Keel.Desktop.Tests;
 public class DrawSettingsTests
 {
     [Theory]
-    [InlineData(QualityChoice.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", false, 2, true)]
-    [InlineData(QualityChoice.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true, 1, true)]
-    [InlineData(QualityChoice.Auto, null, true, 1, true)]
-    [InlineData(QualityChoice.Auto, "Software Rasterizer", false, 2, true)]
-    [InlineData(QualityChoice.Auto, "Microsoft Basic Render Driver", false, 2, true)]
-    [InlineData(QualityChoice.High, "llvmpipe (LLVM 15.0.6, 256 bits)", true, 1, false)]
-    [InlineData(QualityChoice.Low, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false, 2, false)]
-    public void Auto_draws_low_on_a_software_renderer_and_fixed_choices_stay_put(QualityChoice choice, string? renderer, bool msaa, int divisor, bool adapts)
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_known_by_name(string? renderer, bool software) =>
+        Assert.Equal(software, DrawSettings.IsSoftwareRenderer(renderer));
+
+    [Theory]
+    [InlineData(QualityChoice.Auto, true, false, 2, true)]
+    [InlineData(QualityChoice.Auto, false, true, 1, true)]
+    [InlineData(QualityChoice.High, true, true, 1, false)]
+    [InlineData(QualityChoice.Low, false, false, 2, false)]
+    public void Auto_draws_low_on_a_software_renderer_and_fixed_choices_stay_put(QualityChoice choice, bool software, bool msaa, int divisor, bool adapts)
     {
-        var s = DrawSettings.For(choice, renderer);
+        var s = DrawSettings.For(choice, software);
         Assert.Equal(msaa, s.Msaa);
         Assert.Equal(divisor, s.TargetDivisor);
         Assert.Equal(adapts, s.AdaptToBudget);
@@ -24,7 +32,7 @@ public class DrawSettingsTests
     [Fact]
     public void Reducing_the_minimap_keeps_multisampling_and_stops_adapting()
     {
-        var reduced = DrawSettings.For(QualityChoice.Auto, "AMD Radeon RX 6600").WithReducedTargets();
+        var reduced = DrawSettings.For(QualityChoice.Auto, softwareRenderer: false).WithReducedTargets();
         Assert.True(reduced.Msaa);
         Assert.Equal(DrawSettings.Low.TargetDivisor, reduced.TargetDivisor);
         Assert.Equal(DrawSettings.Low.TargetInterval, reduced.TargetInterval);

@@ -20,20 +20,22 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly LitShader _shader;
     private readonly SceneView _view;
     private readonly UiPainter _ui;
-    private readonly SpriteAtlas _atlas = new();
+    private readonly SpriteAtlas _atlas;
     private readonly Particles _particles = new();
     private Material _material;
     private string? _capturePath;
 
-    internal FrameRenderer(Log log)
+    /// <summary>A renderer whose sprites and glyphs were prepared beforehand (off the main thread); they only go to the GPU here.</summary>
+    internal FrameRenderer(Log log, SpriteAtlas.Pixels sprites, FontSet.Prepared glyphs)
     {
         _log = log;
+        _atlas = new SpriteAtlas(sprites);
         _shader = new LitShader(log);
         _meshes.BakeShading = !_shader.IsLit;
         _material = LoadMaterialDefault();
         if (_shader.IsLit) _material.Shader = _shader.Shader;
         _view = new SceneView(_meshes, _shader, _material, _particles, _atlas);
-        _ui = new UiPainter(log, _targets, _atlas);
+        _ui = new UiPainter(log, _targets, _atlas, new FontSet(log, glyphs));
     }
 
     /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading.</summary>

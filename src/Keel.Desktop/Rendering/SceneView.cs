@@ -89,7 +89,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         DrawnLastView++;
     }
 
-    private static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)
+    internal static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)
     {
         var sun = scene.Sun;
         Vector3 sunDir = sun != null ? sun.Transform.Forward : DefaultSunDirection;

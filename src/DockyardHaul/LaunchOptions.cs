@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public Keel.Desktop.QualityChoice Quality { get; init; } = Keel.Desktop.QualityChoice.Auto;
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/DockyardHaul, else ~/.local/share/DockyardHaul.</summary>
     public string ResolveDataDirectory()

@@ -14,38 +14,53 @@ namespace DockyardHaul.Bench;
 public static class PhysicsBench
 {
     private const int WarmUpSteps = 1500;
-    private const int MeasuredSteps = 1000;
+    private const int MeasuredSteps = 1000, RoundSteps = 50;
 
     public static void Run(TextWriter output)
     {
         using var runtime = new Runtime();
         var scene = HaulScene.Build(runtime);
         var world = scene.World;
+        var bareScene = new BareHaulScene();
         int step = 0;
         // Warm up long enough for the JIT to finish its optimised tier, with a pause for its background thread.
         for (; step < WarmUpSteps; step++)
         {
             scene.Drive(step);
             world.Step(Clock.FixedStep);
+            bareScene.Step(Clock.FixedStep);
             if (step == WarmUpSteps / 2) Thread.Sleep(500);
         }
         Thread.Sleep(200);
 
+        // The two take turns in rounds, so that other load on the machine hits both alike.
         var samples = new double[MeasuredSteps];
+        var bareSamples = new double[MeasuredSteps];
         var phases = new StepTimings[MeasuredSteps];
-        long substeps = 0;
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredSteps; i++, step++)
+        long substeps = 0, alloc = 0;
+        for (int round = 0; round < MeasuredSteps / RoundSteps; round++)
         {
-            scene.Drive(step);
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Clock.FixedStep);
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            phases[i] = world.LastStepTimings;
-            substeps += scene.TruckWheels[0].SubstepsTaken;
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < RoundSteps; k++, step++)
+            {
+                int i = round * RoundSteps + k;
+                scene.Drive(step);
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step(Clock.FixedStep);
+                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                phases[i] = world.LastStepTimings;
+                substeps += scene.TruckWheels[0].SubstepsTaken;
+            }
+            alloc += GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            for (int k = 0; k < RoundSteps; k++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                bareScene.Step(Clock.FixedStep);
+                bareSamples[round * RoundSteps + k] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
         }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        var (bare, bareSpeed) = Bare();
+        double bare = Samples.Median(bareSamples);
+        float bareSpeed = bareScene.TruckSpeed;
         Array.Sort(samples);
         output.WriteLine($"physics.step_us_median: {samples[MeasuredSteps / 2]:F1}");
         output.WriteLine($"physics.bare_us_median: {bare:F1}");
@@ -61,27 +76,6 @@ public static class PhysicsBench
         output.WriteLine($"physics.truck_speed_m_s: {Vector3Speed(scene.Truck):F1}");
         output.WriteLine($"physics.trigger_enters: {scene.Volumes.Sum(v => v.Enters)}");
         output.WriteLine($"physics.bare_truck_speed_m_s: {bareSpeed:F1}");
-    }
-
-    /// <summary>Median step of the same scene written straight on Jitter2, warmed and measured the same way.</summary>
-    private static (double Median, float Speed) Bare()
-    {
-        var scene = new BareHaulScene();
-        for (int i = 0; i < WarmUpSteps; i++)
-        {
-            scene.Step(Clock.FixedStep);
-            if (i == WarmUpSteps / 2) Thread.Sleep(500);
-        }
-        Thread.Sleep(200);
-        var samples = new double[MeasuredSteps];
-        for (int i = 0; i < MeasuredSteps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            scene.Step(Clock.FixedStep);
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        Array.Sort(samples);
-        return (samples[MeasuredSteps / 2], scene.TruckSpeed);
     }
 
     private static float Median(StepTimings[] phases, Func<StepTimings, float> pick)

@@ -4,7 +4,7 @@ using Keel.Diagnostics;
 namespace DockyardHaul.Bench;
 
 /// <summary>
-/// The real game headless (no window, GPU or audio), level 1 with truck 1 driving down the first street: game
+/// The real game headless (no window, GPU or audio), level 1 with truck 1 driving up and down the first street: game
 /// seconds per wall-clock second over a minute of driving after the level's opening instruction, in 1/60 s
 /// frames as `--headless` runs them. Three runs in turn; the median is printed.
 /// </summary>
@@ -16,7 +16,7 @@ public static class HeadlessBench
     public static void Run(TextWriter output)
     {
         var speedups = new List<double>();
-        var phases = new List<Keel.Physics.StepTimings>();
+        var phases = new List<Keel.Physics.StepTimings>(Runs * (int)(DriveSeconds * 60));
         double travelled = 0, speed = 0;
         long bytes = 0;
         for (int run = 0; run < Runs; run++)

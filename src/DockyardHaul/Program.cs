@@ -60,5 +60,6 @@ public static class Program
         Width = o.Width,
         Height = o.Height,
         Fullscreen = o.Fullscreen,
+        Title = "Dockyard Haul",
     };
 }

@@ -2,6 +2,7 @@ using Keel.Desktop.UI;
 using Keel.Diagnostics;
 using Keel.Rendering;
 using Keel.Scenes;
+using Keel.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -61,6 +62,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         var scene = RenderRegistry.Of(runtime);
+        _atlas.Sync(SpriteSheet.Of(runtime));
         float blend = runtime.Time.StepBlend;
         _particles.Update(scene, runtime.Time.DeltaTime);
         var cameras = scene.Cameras;

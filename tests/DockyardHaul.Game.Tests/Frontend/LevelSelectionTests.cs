@@ -1,3 +1,4 @@
+using DockyardHaul.Content.Ui;
 using DockyardHaul.Frontend;
 using Keel.Input;
 using Keel.UI;
@@ -16,7 +17,7 @@ public class LevelSelectionTests
         s.Locked = locked;
         s.playableLevels = playable;
         s.definedLevels = defined;
-        s.LockedImage = "lock";
+        s.LockedImage = Sprites.Lock;
         s.LoadingScreen = new SceneObject(rt, "LoadingScreen");
         s.LevelLockedDailouge = new SceneObject(rt, "Dialog");
         s.fillBar = new SceneObject(rt, "Bar").AddComponent<Image>();
@@ -35,7 +36,7 @@ public class LevelSelectionTests
     }
 
     private static bool IsLockedLook(Button b) =>
-        b.Object.GetComponent<Image>()!.OverrideSprite == "lock" && !b.Object.Transform.GetChild(0).Object.ActiveSelf;
+        b.Object.GetComponent<Image>()!.OverrideSprite == Sprites.Lock && !b.Object.Transform.GetChild(0).Object.ActiveSelf;
 
     [Fact]
     public void Fresh_progress_opens_only_the_first_level()

@@ -1,4 +1,4 @@
-using Keel.Desktop.Demo;
+using Keel.TestScenes;
 
 namespace Keel.Desktop.Tests.Window;
 

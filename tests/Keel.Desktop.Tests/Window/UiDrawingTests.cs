@@ -155,4 +155,22 @@ public sealed class UiDrawingTests(WindowFixture window)
         Assert.True(tip.R > 200 && tip.G > 200 && tip.B < 40, $"arrow tip at the left: {tip}");
         Assert.True(shot.At(Center.X + 80, Center.Y - 60).R < 40, "nothing at the lower right of the turned arrow");
     });
+
+    [WindowFact]
+    public void A_sprite_added_to_the_runtime_draws_its_shape_and_redraws_when_replaced() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(200, 200));
+        image.Sprite = "half";
+        SpriteSheet.Of(rt).Add("half", p => p.X < 0 ? 1f : -1f);
+
+        var left = window.Capture(rt);
+        SpriteSheet.Of(rt).Add("half", p => p.X > 0 ? 1f : -1f);
+        var right = window.Capture(rt);
+
+        Assert.Equal(255, left.At(Center.X - 50, Center.Y).R);
+        Assert.Equal(0, left.At(Center.X + 50, Center.Y).R);   // a plain rectangle would fill both halves
+        Assert.Equal(0, right.At(Center.X - 50, Center.Y).R);
+        Assert.Equal(255, right.At(Center.X + 50, Center.Y).R);
+    });
 }

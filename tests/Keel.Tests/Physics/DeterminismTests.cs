@@ -1,4 +1,4 @@
-using Keel.Physics.Diagnostics;
+using Keel.TestScenes;
 using Keel.Scenes;
 using Keel.Timing;
 

@@ -25,6 +25,7 @@ public static class LevelSelectionScene
         selection.Locked = true;
         selection.definedLevels = GameplayLevels.Count;
         selection.playableLevels = GameplayLevels.Count;
+        selection.comingSoon = GameplayLevels.ComingSoon();
         selection.LockedImage = Sprites.Lock;
         selection.clickSound = ClickSound.Create(runtime, selection.Transform);
         var click = selection.clickSound.GetComponent<AudioSource>()!;
@@ -48,22 +49,23 @@ public static class LevelSelectionScene
             var face = Group(cell.Transform, "LevelButton", Top, Vector2.Zero, new Vector2(176, 160));
             var image = face.AddComponent<Image>();
             image.Sprite = Sprites.LevelButton;
-            image.Color = i < GameplayLevels.Count && GameplayLevels.IsTimed(i + 1) ? Theme.Action : Theme.Secondary;
+            bool ready = GameplayLevels.IsReady(i + 1);
+            image.Color = ready && GameplayLevels.IsTimed(i + 1) ? Theme.Action : Theme.Secondary;
             var button = face.AddComponent<Button>();
             button.Color = Rgba.Clear;
-            // Levels the gameplay scene lacks can never be pressed; locked ones can, and show the locked dialog.
-            button.Interactable = i < GameplayLevels.Count;
+            // Levels not built yet can never be pressed; locked ones can, and show the locked dialog.
+            button.Interactable = ready;
             button.AddClick(click.Play);
             Label(face.Transform, "Number", (i + 1).ToString(), Center, Vector2.Zero, new Vector2(160, 120), 72f);
-            string name = i < GameplayLevels.Count ? GameplayLevels.NameOf(i + 1) : "Coming soon";
+            string name = ready ? GameplayLevels.NameOf(i + 1) : "Coming soon";
             Label(cell.Transform, "LevelName", name, Bottom, new Vector2(0, 4), new Vector2(196, 40), 22f, Theme.TextSoft);
             selection.Levels.Add(button);
-            if (i >= GameplayLevels.Count) comingSoon.Add(face);
+            if (!ready) comingSoon.Add(face);
         }
 
         selection.LevelLockedDailouge = MessageDialog.Build(runtime, "LevelLockedDailouge", Sprites.Lock, "LEVEL LOCKED",
             "Win the level before it to open this one.", click);
-        // A level the gameplay scene lacks keeps its button switched off (it must never start); a press on its face
+        // A level not built yet keeps its button switched off (it must never start); a press on its face
         // still answers, with a note instead of silence.
         var soon = MessageDialog.Build(runtime, "ComingSoonDialog", Sprites.Clock, "COMING SOON",
             "More harbour jobs are on their way. Play the open levels meanwhile.", click);

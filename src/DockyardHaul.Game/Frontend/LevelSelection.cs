@@ -26,6 +26,9 @@ public sealed class LevelSelection : Behaviour
     /// <summary>How many levels the gameplay scene defines; a level beyond it is never started.</summary>
     public int definedLevels;
 
+    /// <summary>Level numbers (1-based) within <see cref="definedLevels"/> that are planned but not built: never opened, never started.</summary>
+    public List<int> comingSoon = new();
+
     public SceneObject? clickSound;
     public LoadOperation? async;
 
@@ -54,6 +57,7 @@ public sealed class LevelSelection : Behaviour
         for (int i = 0; i < Levels.Count; i++)
         {
             var button = Levels[i];
+            if (comingSoon.Contains(i + 1)) continue;
             bool open = Locked ? i < unlocked && i < playableLevels : i < playableLevels;
             if (open)
             {
@@ -82,6 +86,11 @@ public sealed class LevelSelection : Behaviour
         if (level < 1 || level > definedLevels)
         {
             Runtime.Log.Error($"Level {level} cannot be started: the gameplay scene defines levels 1 to {definedLevels}.");
+            return;
+        }
+        if (comingSoon.Contains(level))
+        {
+            Runtime.Log.Error($"Level {level} cannot be started: it is coming soon.");
             return;
         }
         if (Locked && UserData.Instance.UnlockedLevelIndex < level)

@@ -11,7 +11,7 @@ public static class DirectStart
     /// <summary>
     /// Sets the chosen level and truck, marks the session as menu-chosen and loads the gameplay scene. Call it
     /// outside the frame loop (program start, tests). Numbers outside the level list or the three trucks are
-    /// refused with an error line and load nothing.
+    /// refused with an error line and load nothing, and so is a level that is still coming soon.
     /// </summary>
     public static bool Apply(Runtime runtime, int level, int vehicle)
     {
@@ -20,6 +20,11 @@ public static class DirectStart
         if (level < 1 || level > levels)
         {
             runtime.Log.Error($"Level {level} does not exist; choose a level from 1 to {levels}.");
+            return false;
+        }
+        if (!GameplayLevels.IsReady(level))
+        {
+            runtime.Log.Error($"Level {level} ({GameplayLevels.NameOf(level)}) is coming soon and cannot be started yet.");
             return false;
         }
         if (vehicle < 1 || vehicle > Trucks)

@@ -37,6 +37,13 @@ public sealed partial class GamePlayController
             Runtime.Log.Error($"NextLevel refused: level {next} is not defined (the gameplay scene has {Levels.Count} levels).");
             return;
         }
+        if (Levels[next - 1].ComingSoon)
+        {
+            // The next level is not built yet: back to the menus, where the open levels can be chosen.
+            Runtime.Log.Info($"Level {next} is coming soon; back to the menu.");
+            MainMenu();
+            return;
+        }
         session.CurrentLevel = next;
         Game_Elements.LoadingScreen?.SetActive(true);
         Runtime.Scenes.LoadScene(NextScene);

@@ -21,6 +21,9 @@ public sealed class LevelData
     /// <summary>Kept for the win view; nothing reads it yet.</summary>
     public Transform? WinCameraPos;
 
+    /// <summary>Planned but not built: the level keeps its number and an empty root, and is never started.</summary>
+    public bool ComingSoon;
+
     public override string ToString() => $"LevelData '{Name}'";
 }
 

@@ -13,7 +13,7 @@ public class GameplaySceneTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 3)]
-    [InlineData(3, 2)]
+    [InlineData(9, 2)]
     public void A_direct_start_runs_900_frames_without_errors_and_the_clock_runs_after_the_instruction(int level, int vehicle)
     {
         using var game = new TestGame(install: false, ads: false);
@@ -37,7 +37,7 @@ public class GameplaySceneTests
     /// <summary>Regression (play-test 2): the clock read "--:--" through the intro of a timed level.</summary>
     [Theory]
     [InlineData(2, "04:00")]
-    [InlineData(3, "06:00")]
+    [InlineData(9, "06:00")]
     public void The_clock_shows_the_time_limit_while_the_intro_holds_it(int level, string limit)
     {
         using var game = new TestGame();
@@ -74,7 +74,7 @@ public class GameplaySceneTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    [InlineData(3)]
+    [InlineData(9)]
     public void Each_level_is_fully_defined_and_starts_with_the_chosen_truck(int level)
     {
         using var game = new TestGame();
@@ -146,13 +146,44 @@ public class GameplaySceneTests
     }
 
     [Fact]
-    public void The_last_level_offers_no_next_level()
+    public void A_direct_start_refuses_a_level_that_is_coming_soon()
     {
+        foreach (int level in GameplayLevels.ComingSoon())
+        {
+            using var game = new TestGame();
+            Assert.False(DirectStart.Apply(game.Runtime, level, 1));
+            Assert.Contains($"Level {level} ({GameplayLevels.NameOf(level)}) is coming soon and cannot be started yet.", game.Errors);
+            Assert.Equal(-1, game.Runtime.Scenes.ActiveIndex);
+        }
+    }
+
+    /// <summary>
+    /// The plan's tenth level is the last: only its win shows the last-level panel. While it is not built, the last
+    /// built level wins to the ordinary panel, and its next button goes back to the menus instead of starting a level
+    /// that is coming soon.
+    /// </summary>
+    [Fact]
+    public void Only_the_tenth_level_is_the_last_and_next_never_starts_a_coming_soon_level()
+    {
+        Assert.Equal(10, GameplayLevels.Count);
+        int built = Enumerable.Range(1, GameplayLevels.Count).Last(GameplayLevels.IsReady);
         using var game = new TestGame();
-        game.Prefs.SetInt("UnlockedLevelIndex", GameplayLevels.Count);
-        var c = Start(game, GameplayLevels.Count);
+        game.Prefs.SetInt("UnlockedLevelIndex", built);
+        var c = Start(game, built);
         while (GameMannager.Instance.Objectives > 0) GameMannager.Instance.TaskComplete();
         game.Seconds(c.GameWinDelay + 0.1);
+        if (built < GameplayLevels.Count)
+        {
+            Assert.True(c.Game_Elements.LevelWinPannel!.ActiveSelf);
+            Assert.False(c.Game_Elements.LastLevelWinPannel!.ActiveSelf);
+            c.NextLevel();
+            Assert.True(game.Logged($"Level {built + 1} is coming soon; back to the menu."));
+            Assert.Equal(built, GameMannager.Instance.CurrentLevel);
+            game.Frames(2);
+            Assert.Equal(c.PreviousScene, game.Runtime.Scenes.ActiveIndex);
+            Assert.Empty(game.Errors);
+            return;
+        }
         var last = c.Game_Elements.LastLevelWinPannel!;
         Assert.True(last.ActiveSelf);
         Assert.False(c.Game_Elements.LevelWinPannel!.ActiveSelf);

@@ -47,10 +47,10 @@ public class PlaythroughTests
     }
 
     [Fact]
-    public void The_harbour_tour_climbs_the_hill_road_and_visits_every_district()
+    public void Hill_haul_climbs_the_hill_road_and_visits_every_district()
     {
         using var game = new TestGame();
-        var (c, car) = LevelStart.Run(game, 3, 3);
+        var (c, car) = LevelStart.Run(game, 9, 3);
         float east = Avenues[3];
         Vector3[] route =
         [

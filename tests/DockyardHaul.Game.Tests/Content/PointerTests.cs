@@ -52,7 +52,7 @@ public class PointerTests
         game.Runtime.Scenes.LoadNow(4);
         game.Frames(1);
         var s = game.Runtime.FindObjectOfType<LevelSelection>()!;
-        var lacking = s.Levels[s.definedLevels];
+        var lacking = s.Levels[s.comingSoon[0] - 1];
         Assert.False(lacking.Interactable);
         Press(game, CentreOf(game, lacking));
         var note = game.Runtime.Find("ComingSoonDialog");

@@ -15,7 +15,7 @@ public class LevelDriveTests(ITestOutputHelper output)
     [InlineData(1, ControlChoice.Wheel, 2)]
     [InlineData(1, ControlChoice.Tilt, 3)]
     [InlineData(2, ControlChoice.Wheel, 3)]
-    [InlineData(3, ControlChoice.Tilt, 1)]
+    [InlineData(9, ControlChoice.Tilt, 1)]
     public void A_level_is_driven_from_its_spawn_through_every_finish_to_the_win(int level, int controlType, int truck)
     {
         using var game = new TestGame(install: false, ads: false);

@@ -8,7 +8,7 @@ namespace DockyardHaul.Game.Tests.Frontend;
 /// <summary>The level buttons, the locked dialog, the level choice and the loads it starts.</summary>
 public class LevelSelectionTests
 {
-    private static LevelSelection Selection(TestGame game, int buttons, bool locked, int playable, int defined)
+    private static LevelSelection Selection(TestGame game, int buttons, bool locked, int playable, int defined, int[]? soon = null)
     {
         var rt = game.Runtime;
         var s = new SceneObject(rt, "LevelSelection").AddComponent<LevelSelection>();
@@ -17,6 +17,7 @@ public class LevelSelectionTests
         s.Locked = locked;
         s.playableLevels = playable;
         s.definedLevels = defined;
+        s.comingSoon = [.. soon ?? []];
         s.LockedImage = Sprites.Lock;
         s.LoadingScreen = new SceneObject(rt, "LoadingScreen");
         s.LevelLockedDailouge = new SceneObject(rt, "Dialog");
@@ -62,6 +63,23 @@ public class LevelSelectionTests
         var s = Selection(game, buttons: 11, locked: true, playable: 10, defined: 10);
         Assert.All(s.Levels.Take(10), b => Assert.True(b.Interactable && !IsLockedLook(b)));
         Assert.True(IsLockedLook(s.Levels[10]));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_coming_soon_level_stays_shut_however_far_the_progress_goes(bool locked)
+    {
+        using var game = new TestGame();
+        game.Prefs.SetInt("UnlockedLevelIndex", 10);
+        var s = Selection(game, buttons: 10, locked, playable: 10, defined: 10, soon: [4, 5]);
+        Assert.False(s.Levels[3].Interactable);
+        Assert.False(s.Levels[4].Interactable);
+        Assert.True(s.Levels[2].Interactable && s.Levels[5].Interactable);
+        s.PlayButton(4);
+        Assert.Null(s.async);
+        Assert.False(s.LevelLockedDailouge!.ActiveSelf);
+        Assert.Contains("Level 4 cannot be started: it is coming soon.", game.Errors);
     }
 
     [Fact]
@@ -171,13 +189,13 @@ public class LevelSelectionTests
         game.Runtime.Scenes.LoadNow(4);
         game.Frames(1);
         var s = game.Runtime.FindObjectOfType<LevelSelection>()!;
-        int defined = DockyardHaul.Content.Levels.GameplayLevels.Count;
+        int soon = DockyardHaul.Content.Levels.GameplayLevels.ComingSoon()[0];
         Assert.Equal(10, s.Levels.Count);
         Assert.True(s.Levels[0].Interactable);
         Assert.True(IsLockedLook(s.Levels[1]));
         Assert.True(s.Levels[1].Click());
         Assert.True(s.LevelLockedDailouge!.ActiveSelf);
-        Assert.False(s.Levels[defined].Click());
+        Assert.False(s.Levels[soon - 1].Click());
         Assert.Equal("0", s.Coins!.Text);
         Assert.Empty(game.Errors);
         Assert.True(s.Levels[0].Click());

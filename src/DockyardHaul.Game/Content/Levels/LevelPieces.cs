@@ -13,6 +13,19 @@ public static class LevelPieces
     public static readonly Vector3 FinishSize = new(11f, 5f, 11f);
     public static readonly Rgba FinishGlow = Rgba.Hex(0x39E07A);
 
+    /// <summary>A level's inactive root with its spawn point at the depot gate, rewarded when won.</summary>
+    public static LevelData NewLevel(LevelContext c, out Transform root)
+    {
+        var obj = Root(c.Runtime, c.Levels, c.Number, c.Name);
+        root = obj.Transform;
+        return new LevelData
+        {
+            LevelObj = obj,
+            MainPlayer = new PlayerSapwner { index = 0, SpawnPosition = SpawnPoint(c.Runtime, root, TownMap.DepotSpawn, TownMap.DepotSpawnYaw) },
+            GiveReward = true,
+        };
+    }
+
     public static SceneObject Root(Runtime runtime, Transform levels, int number, string name)
     {
         var root = new SceneObject(runtime, $"Level{number} {name}", levels);

@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything hashes: the same inputs must give the same run in every process.
+        bool hashPinned = Keel.Platform.HashSeed.Pin(out string? hashProblem);
         var options = CommandLine.Parse(args, out string? error, out bool infoShown);
         if (infoShown) return 0;
         if (options == null)
@@ -17,6 +19,7 @@ public static class Program
 
         // One log for the window and the game, so the window's lines reach the log file too.
         var log = GameApp.CreateLog(options);
+        if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
         DesktopHost? host = null;
         if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
         {

@@ -93,6 +93,7 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.disable", "p.enable", "p.fixed", "p.update", "p.late" }, journal);
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
     public void FailingBehaviourLogsOneLineAndTheFrameGoesOn()
     {
@@ -178,6 +179,7 @@ public class LifecycleTests
         Assert.Equal(preparing.OrderBy(p => p), preparing);
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
     public void UnknownSceneIsRefusedWithAnErrorLine()
     {
@@ -207,5 +209,35 @@ public class LifecycleTests
     {
         public SceneObject? Found;
         protected override void OnEnable() => Found = Runtime.FindWithTag("CamTarget");
+    }
+
+    /// <summary>Switching a behaviour on and off around its first start pass: it starts once, and only while it is on.</summary>
+    [Theory]
+    [InlineData("off and on before the start pass", "awake enable disable enable | start fixed update late | fixed update late")]
+    [InlineData("off before the start pass, on a frame later", "awake enable disable |  | enable start fixed update late")]
+    [InlineData("turns itself off in start", "awake enable | start disable | ")]
+    [InlineData("destroys itself in start", "awake enable | start disable destroy | ")]
+    [InlineData("off and on again after starting", "awake enable | start fixed update late | disable enable fixed update late")]
+    public void A_behaviour_switched_around_its_start_starts_once_and_ticks_only_while_on(string script, string expected)
+    {
+        var (rt, journal) = Fresh();
+        var p = new SceneObject("a").AddComponent(new Probe { Journal = journal });
+        var frames = new List<string>();
+        void Mark() { frames.Add(string.Join(" ", journal.Select(j => j[2..]))); journal.Clear(); }
+        switch (script)
+        {
+            case "off and on before the start pass": p.Enabled = false; p.Enabled = true; break;
+            case "off before the start pass, on a frame later": p.Enabled = false; break;
+            case "turns itself off in start": p.OnStart = x => x.Enabled = false; break;
+            case "destroys itself in start": p.OnStart = x => rt.Lifecycle.DestroyImmediate(x); break;
+        }
+        Mark();
+        rt.Frame(0.02);
+        Mark();
+        if (script == "off before the start pass, on a frame later") p.Enabled = true;
+        if (script == "off and on again after starting") { p.Enabled = false; p.Enabled = true; }
+        rt.Frame(0.02);
+        Mark();
+        Assert.Equal(expected, string.Join(" | ", frames));
     }
 }

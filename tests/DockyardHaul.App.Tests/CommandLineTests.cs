@@ -4,6 +4,7 @@ namespace DockyardHaul.App.Tests;
 
 public class CommandLineTests
 {
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--frames", "abc" }, "--frames")]
@@ -49,6 +50,7 @@ public class CommandLineTests
         Assert.Contains(expected, output.ToString());
     }
 
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData("prefs.db")]
     [InlineData("prefs.db-journal")]
@@ -69,6 +71,7 @@ public class CommandLineTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
     public void AReportReachingTheStoreThroughALinkIsRefusedAndOneBesideItIsNot()
     {

@@ -54,6 +54,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(77, store.GetInt("Coins"));
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
     public void TheReportReplacesALinkAtItsPathInsteadOfWritingThroughIt()
     {
@@ -71,6 +72,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(report)!));
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
     public void AReportThatCannotBeWrittenIsOneErrorLineAndProgressIsStillSaved()
     {

@@ -5,6 +5,7 @@ using System.Text.Json;
 namespace DockyardHaul.App.Tests;
 
 /// <summary>The program itself in a child process: exit codes, the one line it prints, what a signal leaves behind.</summary>
+[Trait("Kind", "Robustness")]
 public sealed partial class ProgramProcessTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("dh-proc-").FullName;

@@ -15,6 +15,7 @@ public sealed class AudioOutputTests
     /// Build machines have no sound card: the output must then be silent, drain one-off sounds and never fail.
     /// Where a device answers, the looping source holds one streamed voice until its object is hidden.
     /// </summary>
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -2,6 +2,7 @@ namespace Keel.Desktop.Tests;
 
 /// <summary>The window library crashes on a missing display, so the probe must say no on its own, without crashing.</summary>
 // Serialised with the window tests: Xlib and the window library's globals are not for two threads at once.
+[Trait("Kind", "Robustness")]
 [Collection(Window.WindowCollection.Name)]
 public sealed class DisplayProbeTests
 {

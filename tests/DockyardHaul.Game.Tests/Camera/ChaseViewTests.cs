@@ -13,6 +13,7 @@ public class ChaseViewTests
     /// Regression (play-test): the camera sat so low that the guidance arrow hovering ahead of the truck was seen
     /// edge-on, a flat bar whose direction could not be read. Seen from well above, and in view, it can.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -37,6 +38,7 @@ public class ChaseViewTests
     /// Regression (play-test): near a building the camera stood inside it. A wall behind the truck pulls the camera
     /// in front of the wall; on open ground the truck's own body never does.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -6,6 +6,7 @@ using static DockyardHaul.Content.Town.TownMap;
 namespace DockyardHaul.Game.Tests.Content;
 
 /// <summary>Regression: the town's streets, pavements and buildings with real contacts (trucks once stuck dead on pavements).</summary>
+[Trait("Kind", "Regression")]
 public class TownDrivingTests
 {
     /// <summary>

@@ -120,6 +120,7 @@ public class LevelSelectionTests
     }
 
     /// <summary>Regression (play-test 2): one long press went back through two scenes and opened the exit panel.</summary>
+    [Trait("Kind", "Regression")]
     [Fact]
     public void A_back_key_held_across_a_scene_change_counts_only_where_it_was_pressed()
     {

@@ -5,6 +5,7 @@ using Keel.Timing;
 
 namespace Keel.Tests.Physics;
 
+[Trait("Kind", "Robustness")]
 public class DeterminismTests
 {
     private static ulong Run(int steps, float extraSteer = 0f)

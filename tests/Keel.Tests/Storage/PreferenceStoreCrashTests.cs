@@ -4,6 +4,7 @@ using Keel.Storage;
 
 namespace Keel.Tests.Storage;
 
+[Trait("Kind", "Robustness")]
 public sealed class PreferenceStoreCrashTests : IDisposable
 {
     private const int KeyCount = 20;

@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Keel.Tests.Storage;
 
 /// <summary>Files that are not a usable store and file systems that refuse to write: never a crash, never lost values.</summary>
+[Trait("Kind", "Robustness")]
 public sealed class PreferenceStoreFaultTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -70,6 +70,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, _log.Errors);
     }
 
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData("", 0xD800, "")]
     [InlineData("end", 0xDBFF, "")]

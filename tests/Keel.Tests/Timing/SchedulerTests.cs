@@ -105,6 +105,7 @@ public class SchedulerTests
         Assert.Equal(0, gone.Calls);
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
     public void UnknownOperationNameIsAWarningNotACrash()
     {

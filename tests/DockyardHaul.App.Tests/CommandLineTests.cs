@@ -27,7 +27,7 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "/tmp/x", "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--report", "a.json", "--report", "--headless" }, "--report needs a value")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
-    public void BadFlagsGiveOneLineNamingThem(string[] args, string named)
+    public void Bad_flags_give_one_line_naming_them(string[] args, string named)
     {
         var options = CommandLine.Parse(args, out string? error, out _);
         Assert.Null(options);
@@ -40,7 +40,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--help", "--data-dir")]
     [InlineData("--version", "dockyardhaul ")]
-    public void HelpAndVersionPrintWithoutParsingARun(string flag, string expected)
+    public void Help_and_version_print_without_parsing_a_run(string flag, string expected)
     {
         var output = new StringWriter();
         var options = CommandLine.Parse([flag, "--frames", "abc"], out string? error, out bool infoShown, output);
@@ -58,7 +58,7 @@ public class CommandLineTests
     [InlineData("dockyardhaul.log")]
     [InlineData("ads.json")]
     [InlineData("sub/../prefs.db")]
-    public void AReportOverAFileTheGameKeepsIsRefused(string name)
+    public void A_report_over_a_file_the_game_keeps_is_refused(string name)
     {
         string dir = Directory.CreateTempSubdirectory("dh-cl-").FullName;
         try
@@ -73,7 +73,7 @@ public class CommandLineTests
 
     [Trait("Kind", "Robustness")]
     [Fact]
-    public void AReportReachingTheStoreThroughALinkIsRefusedAndOneBesideItIsNot()
+    public void A_report_reaching_the_store_through_a_link_is_refused_and_one_beside_it_is_not()
     {
         string dir = Directory.CreateTempSubdirectory("dh-cl-").FullName;
         try
@@ -98,7 +98,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void FlagsAreReadWithRepeatedPrefs()
+    public void Flags_are_read_with_repeated_prefs()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "120", "--scene", "2", "--data-dir", "/tmp/x",
             "--set-pref", "Coins=500", "--set-pref", "GDPRPolicy=-1", "--seed", "9"], out var error, out _);

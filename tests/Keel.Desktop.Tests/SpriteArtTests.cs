@@ -6,7 +6,7 @@ namespace Keel.Desktop.Tests;
 public sealed class SpriteArtTests
 {
     [Fact]
-    public void EveryPlainShapeIsPaintedWithCoverAndClearCorners()
+    public void Every_plain_shape_is_painted_with_cover_and_clear_corners()
     {
         byte[] rgba = SpriteArt.Paint(SpriteNames.Shapes, 64, out int w, out _, out var cells);
         byte Alpha(int x, int y) => rgba[(y * w + x) * 4 + 3];

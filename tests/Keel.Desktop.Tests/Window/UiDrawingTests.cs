@@ -21,7 +21,7 @@ public sealed class UiDrawingTests(WindowFixture window)
 
     [WindowTheory]
     [MemberData(nameof(FillCases))]
-    public void ImageWithHalfFillFillsHalfItsRectangle(FillMethod method, float fx, float fy, float ex, float ey) => window.Run(() =>
+    public void Image_with_half_fill_fills_half_its_rectangle(FillMethod method, float fx, float fy, float ex, float ey) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(400, 200));
@@ -40,7 +40,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [InlineData("Dockyard Haul 1234", false, 40f)]
     [InlineData("A longer line of cargo text that has to wrap onto several lines", true, 28f)]
     [InlineData("A single line far too long for its box, drawn smaller", false, 40f)]
-    public void LabelPixelsFallInsideItsRectangle(string text, bool wrap, float fontSize) => window.Run(() =>
+    public void Label_pixels_fall_inside_its_rectangle(string text, bool wrap, float fontSize) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var size = new Vector2(420, 160);
@@ -67,7 +67,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [InlineData(Hiding.Parent)]
     [InlineData(Hiding.GroupAlpha)]
     [InlineData(Hiding.Disabled)]
-    public void HiddenPanelDrawsNothing(Hiding how) => window.Run(() =>
+    public void Hidden_panel_draws_nothing(Hiding how) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var group = new SceneObject(rt, "Group", Build.Canvas(rt).Transform);
@@ -97,7 +97,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [InlineData(ButtonState.Hidden, 0)]
     [InlineData(ButtonState.NotInteractable, 0)]
     [InlineData(ButtonState.GroupNotInteractable, 0)]
-    public void ClickAtTheButtonCentreRunsItsHandlerOnlyWhenItCanTakeIt(ButtonState state, int expectedClicks) => window.Run(() =>
+    public void Click_at_the_button_centre_runs_its_handler_only_when_it_can_take_it(ButtonState state, int expectedClicks) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var button = Build.Widget<Button>(Build.Canvas(rt).Transform, new Vector2(900, 200), new Vector2(240, 80));
@@ -124,7 +124,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void ButtonLooksDimmedWhenNotInteractable() => window.Run(() =>
+    public void Button_looks_dimmed_when_not_interactable() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var canvas = Build.Canvas(rt).Transform;
@@ -141,7 +141,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void SpritesDrawTintedAndTurnWithTheirAngle() => window.Run(() =>
+    public void Sprites_draw_tinted_and_turn_with_their_angle() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var arrow = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(200, 200));

@@ -7,7 +7,7 @@ public class LifecycleTests
     private static (Runtime, List<string>) Fresh() => (new Runtime(), new List<string>());
 
     [Fact]
-    public void FirstFrameRunsCallbacksInContractOrder()
+    public void First_frame_runs_callbacks_in_contract_order()
     {
         var (rt, journal) = Fresh();
         new SceneObject("a").AddComponent(new Probe { Journal = journal });
@@ -18,7 +18,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectIsAwokenOnlyWhenActivatedAndStartsBeforeItsFirstUpdate()
+    public void Inactive_object_is_awoken_only_when_activated_and_starts_before_its_first_update()
     {
         var (rt, journal) = Fresh();
         var obj = new SceneObject("a");
@@ -37,7 +37,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledBehaviourIsAwokenButNotEnabledOrStarted()
+    public void Disabled_behaviour_is_awoken_but_not_enabled_or_started()
     {
         var (rt, journal) = Fresh();
         var obj = new SceneObject("a");
@@ -53,7 +53,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyMidFrameTakesEffectAtEndOfFrameAndImmediateDestroyAtOnce()
+    public void Destroy_mid_frame_takes_effect_at_end_of_frame_and_immediate_destroy_at_once()
     {
         var (rt, journal) = Fresh();
         var victim = new SceneObject("victim");
@@ -77,7 +77,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingParentDisablesChildrenAndReactivationEnablesThemAgain()
+    public void Deactivating_parent_disables_children_and_reactivation_enables_them_again()
     {
         var (rt, journal) = Fresh();
         var parent = new SceneObject("parent");
@@ -95,7 +95,7 @@ public class LifecycleTests
 
     [Trait("Kind", "Robustness")]
     [Fact]
-    public void FailingBehaviourLogsOneLineAndTheFrameGoesOn()
+    public void Failing_behaviour_logs_one_line_and_the_frame_goes_on()
     {
         var (rt, journal) = Fresh();
         new SceneObject("bad").AddComponent(new Probe { Label = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
@@ -107,7 +107,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindingByTagTypeChildrenAndParents()
+    public void Finding_by_tag_type_children_and_parents()
     {
         var rt = new Runtime();
         var root = new SceneObject("root") { Tag = "Vehicle" };
@@ -129,7 +129,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadReplacesObjectsButKeepsSurvivors()
+    public void Scene_load_replaces_objects_but_keeps_survivors()
     {
         var rt = new Runtime();
         var journal = new List<string>();
@@ -155,7 +155,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BackgroundLoadReportsProgressWhileFramesRunAndFinishesAtOne()
+    public void Background_load_reports_progress_while_frames_run_and_finishes_at_one()
     {
         var rt = new Runtime();
         rt.Scenes.Register(0, "A", r => { });
@@ -181,7 +181,7 @@ public class LifecycleTests
 
     [Trait("Kind", "Robustness")]
     [Fact]
-    public void UnknownSceneIsRefusedWithAnErrorLine()
+    public void Unknown_scene_is_refused_with_an_error_line()
     {
         var rt = new Runtime();
         rt.Scenes.Register(0, "A", r => { });
@@ -191,7 +191,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ParentsOnEnableAlreadySeesItsChildrenActive()
+    public void Parents_on_enable_already_sees_its_children_active()
     {
         var rt = new Runtime();
         var parent = new SceneObject("parent");

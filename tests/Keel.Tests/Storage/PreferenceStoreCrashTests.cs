@@ -15,7 +15,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void KillDuringSavesLeavesOneWholeGenerationThatIncludesEveryReportedSave()
+    public void Kill_during_saves_leaves_one_whole_generation_that_includes_every_reported_save()
     {
         string child = Path.Combine(AppContext.BaseDirectory, "StoreCrashChild.dll");
         Assert.True(File.Exists(child), $"{child} is missing; the test project builds it through its project reference");

@@ -64,4 +64,24 @@ public class ChaseViewTests
         if (wall) Assert.InRange(behindTruck, 0f, WallBehind);
         else Assert.Equal(bike.distance, Vector3.Distance(eye, pivot), 1);
     }
+
+    /// <summary>Backing up in the town turns the chase view round to look back over the tail; driving on turns it forward.</summary>
+    [Fact]
+    public void Backing_up_turns_the_chase_view_round_and_driving_forward_turns_it_back()
+    {
+        using var game = new TestGame();
+        var (c, _) = LevelStart.Run(game, 1, 1);
+        var camera = c.MainCamera!.GetComponent<DockyardHaul.Camera.BikeCamera>()!;
+        var input = game.Runtime.Input;
+
+        input.SetKey(Keel.Input.Key.S, true);
+        game.Seconds(3);
+        input.SetKey(Keel.Input.Key.S, false);
+        Assert.Equal(180f, camera.target!.LocalEulerAngles.Y, 1);
+
+        input.SetKey(Keel.Input.Key.W, true);
+        game.Seconds(4);
+        input.SetKey(Keel.Input.Key.W, false);
+        Assert.Equal(0f, Rotation.Angle(Quaternion.Identity, camera.target.LocalRotation), 1);
+    }
 }

@@ -199,19 +199,28 @@ public class DrivetrainTests
     {
         using var runtime = new Runtime();
         var car = TestCars.Build(runtime);
-        var camObj = new SceneObject(runtime, "Cam");
-        car.bikeCamera = camObj.AddComponent<DockyardHaul.Camera.BikeCamera>();
+        var camera = new SceneObject(runtime, "Cam").AddComponent<DockyardHaul.Camera.BikeCamera>();
+        camera.CarControllerScript = car;
         var target = new SceneObject(runtime, "CamTarget").Transform;
-        car.bikeCamera.target = target;
+        camera.target = target;
 
         car.inputs.direction = -1f;
         car.velocity = 0.5f;
         car.transmission.Main(car);
+        camera.LookBackWhileReversing();
+        Assert.Equal(180f, target.LocalEulerAngles.Y, 2);
+
+        // Standing still with no pedal keeps the view as it is; only driving forward turns it back.
+        car.inputs.direction = 0f;
+        car.velocity = 0f;
+        car.transmission.Main(car);
+        camera.LookBackWhileReversing();
         Assert.Equal(180f, target.LocalEulerAngles.Y, 2);
 
         car.inputs.direction = 1f;
         car.velocity = car.speed = 2f;
         car.transmission.Main(car);
+        camera.LookBackWhileReversing();
         Assert.Equal(0f, Keel.Maths.Rotation.Angle(Quaternion.Identity, target.LocalRotation), 2);
     }
 

@@ -91,6 +91,8 @@ public static class Program
         Width = o.Width,
         Height = o.Height,
         Fullscreen = o.Fullscreen,
+        Quality = o.Quality,
         Title = "Dockyard Haul",
+        Sprites = Content.Ui.Sprites.Sheet,
     };
 }

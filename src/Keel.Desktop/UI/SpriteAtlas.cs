@@ -5,8 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Keel.Desktop.UI;
 
 /// <summary>
-/// A runtime's sprites on the GPU, with their texture rectangles (0..1) by name. Starts with the plain shapes;
-/// <see cref="Sync"/> repaints it when the drawn runtime's <see cref="SpriteSheet"/> differs from what it holds.
+/// A runtime's sprites on the GPU, with their texture rectangles (0..1) by name. Starts with the sprites painted
+/// before the window opened; <see cref="Sync"/> repaints when the drawn runtime's <see cref="SpriteSheet"/> holds
+/// others.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -17,7 +18,31 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private SpriteSheet? _sheet;
     private int _sheetVersion;
 
-    public SpriteAtlas() => Paint(SpriteNames.Shapes);
+    /// <summary>The painted sprites with their smaller levels, before they go to the GPU.</summary>
+    public sealed class Pixels
+    {
+        internal Raylib_cs.Image Image;
+        internal Dictionary<string, SpriteCell> Cells = null!;
+        internal (string Name, SpriteShape Shape)[] Sprites = [];
+    }
+
+    /// <summary>
+    /// Paints the sprites and their mipmaps (CPU work, any thread: the host starts it before the window opens;
+    /// making the levels on a software renderer's GPU costs a tenth of a second).
+    /// </summary>
+    public static Pixels Paint(IReadOnlyList<(string Name, SpriteShape Shape)> sprites)
+    {
+        (string Name, SpriteShape Shape)[] list = [.. sprites];
+        byte[] rgba = SpriteArt.Paint(list, CellSize, out int w, out int h, out var cells);
+        var image = new Raylib_cs.Image { Data = MemAlloc((uint)rgba.Length), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
+        ImageMipmaps(&image);
+        return new Pixels { Image = image, Cells = cells, Sprites = list };
+    }
+
+    public SpriteAtlas() : this(Paint(SpriteNames.Shapes)) { }
+
+    public SpriteAtlas(Pixels pixels) => Upload(pixels);
 
     public Texture2D Texture { get; private set; }
 
@@ -29,26 +54,22 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (ReferenceEquals(sheet, _sheet) && sheet.Version == _sheetVersion) return;
         _sheet = sheet;
         _sheetVersion = sheet.Version;
-        if (!sheet.Sprites.SequenceEqual(_painted)) Paint(sheet.Sprites);
+        if (!sheet.Sprites.SequenceEqual(_painted)) Upload(Paint(sheet.Sprites));
     }
 
-    private void Paint(IReadOnlyList<(string Name, SpriteShape Shape)> sprites)
+    private void Upload(Pixels pixels)
     {
         if (Texture.Id != 0) UnloadTexture(Texture);
-        _painted = [.. sprites];
-        byte[] rgba = SpriteArt.Paint(_painted, CellSize, out int w, out int h, out var cells);
-        fixed (byte* data = rgba)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture = LoadTextureFromImage(image);
-        }
-        var tex = Texture;
-        GenTextureMipmaps(ref tex);
-        Texture = tex;
+        var image = pixels.Image;
+        int w = image.Width, h = image.Height;
+        Texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        pixels.Image = default;
         SetTextureFilter(Texture, TextureFilter.Trilinear);
         _uv.Clear();
-        foreach (var (name, c) in cells)
+        foreach (var (name, c) in pixels.Cells)
             _uv[name] = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
+        _painted = pixels.Sprites;
     }
 
     public void Dispose() => UnloadTexture(Texture);

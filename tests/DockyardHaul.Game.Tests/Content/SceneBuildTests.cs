@@ -82,5 +82,7 @@ public class SceneBuildTests
         using var game = new TestGame();
         byte[] rgba = Keel.Desktop.UI.SpriteArt.Paint(SpriteSheet.Of(game.Runtime).Sprites, 64, out int w, out _, out var cells);
         Assert.All(DockyardHaul.Content.Ui.Sprites.Own, name => Keel.Desktop.Tests.SpriteCover.AssertDrawn(rgba, w, name, cells[name]));
+        // The window paints this list before the runtime exists; the same sheet means no second painting.
+        Assert.Equal(DockyardHaul.Content.Ui.Sprites.Sheet, SpriteSheet.Of(game.Runtime).Sprites);
     }
 }

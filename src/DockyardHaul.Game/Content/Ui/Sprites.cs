@@ -37,6 +37,9 @@ public static class Sprites
         (LevelButton, LevelButtonShape),
     ];
 
+    /// <summary>The sheet a runtime holds once <see cref="Install"/> ran: the plain shapes, then the game's drawings.</summary>
+    public static IReadOnlyList<(string Name, SpriteShape Shape)> Sheet { get; } = [.. SpriteNames.Shapes, .. Drawings];
+
     /// <summary>The game's own sprite names.</summary>
     public static IEnumerable<string> Own => Drawings.Select(d => d.Name);
 

@@ -90,10 +90,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one.
         bool drawTargets = _frames++ % _settings.TargetInterval == 0;
         var cameras = scene.Cameras;
-        for (int i = 0; i < cameras.Count && drawTargets; i++)
+        for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture == null) continue;
+            // A target without a picture yet is drawn at once; skipped, its image would show blank until its turn.
+            if (!drawTargets && _targets.TryGet(cam.TargetTexture, out _)) continue;
             var target = _targets.Get(cam.TargetTexture);
             BeginTextureMode(target);
             _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend);

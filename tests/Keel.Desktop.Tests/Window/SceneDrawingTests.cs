@@ -106,6 +106,41 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(shot.At(200 + 100, 200 + 100).R < 40, "outside the box the map shows the background");
     });
 
+    /// <summary>
+    /// With the minimap drawn every other frame, a new target still shows its picture on its first frame, whichever
+    /// frame that falls on (it once showed blank until its turn).
+    /// </summary>
+    [Trait("Kind", "Regression")]
+    [WindowFact]
+    public void A_new_target_texture_shows_its_picture_at_once_when_targets_skip_frames() => window.Run(() =>
+    {
+        var renderer = window.Host!.Renderer;
+        var before = renderer.Settings;
+        renderer.Settings = before with { TargetInterval = 2, AdaptToBudget = false };
+        try
+        {
+            for (int start = 0; start < 2; start++) // two fresh scenes in a row: one lands between the target's turns
+            {
+                using var rt = window.NewRuntime();
+                var map = new RenderTexture(64, 64);
+                var top = Build.Camera(rt, new Vector3(0, 50, 0), Vector3.Zero);
+                top.Orthographic = true;
+                top.OrthographicSize = 10f;
+                top.TargetTexture = map;
+                Build.Box(rt, Vector3.Zero, new Vector3(4, 1, 4), new Rgba(1, 0, 0), unlit: true);
+                var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, new Vector2(200, 200), new Vector2(256, 256));
+                image.Texture = map;
+
+                var shot = window.Capture(rt);
+                Assert.True(shot.At(200 + 100, 200 + 100).R < 40, $"scene {start}: the map is blank, not its picture");
+            }
+        }
+        finally
+        {
+            renderer.Settings = before;
+        }
+    });
+
     [WindowFact]
     public void Emitters_draw_fading_puffs_that_outlive_the_emitter_only_until_they_fade() => window.Run(() =>
     {

@@ -125,7 +125,7 @@ public class CommandLineTests
     [InlineData(new[] { "--quality", "auto" }, Keel.Desktop.QualityChoice.Auto)]
     [InlineData(new[] { "--quality", "low" }, Keel.Desktop.QualityChoice.Low)]
     [InlineData(new[] { "--quality", "high" }, Keel.Desktop.QualityChoice.High)]
-    public void QualityIsAutoUnlessAsked(string[] args, Keel.Desktop.QualityChoice expected)
+    public void Quality_is_auto_unless_asked(string[] args, Keel.Desktop.QualityChoice expected)
     {
         var o = CommandLine.Parse(args, out var error, out _);
         Assert.Null(error);

@@ -14,6 +14,9 @@ public static class SpriteArt
     private const int Columns = 4;
     private const int Samples = 4;
 
+    // A few threads are enough; more would crowd the window's own start, which runs at the same time.
+    private static readonly ParallelOptions PaintOptions = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
     /// <summary>Paints the atlas: RGBA bytes, rows top to bottom.</summary>
     public static byte[] Paint(IReadOnlyList<(string Name, SpriteShape Shape)> sprites, int cell, out int width, out int height, out Dictionary<string, SpriteCell> cells)
     {
@@ -28,7 +31,7 @@ public static class SpriteArt
         for (int s = 0; s < sprites.Count; s++) cells[sprites[s].Name] = new SpriteCell(s % Columns * cell, s / Columns * cell, cell);
         int w = width;
         // Rows of all cells are independent: painted in parallel, the same bytes come out.
-        Parallel.For(0, sprites.Count * cell, row =>
+        Parallel.For(0, sprites.Count * cell, PaintOptions, row =>
         {
             int s = row / cell, y = row % cell;
             int cx = s % Columns * cell, cy = s / Columns * cell;

@@ -4,15 +4,19 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Keel.Physics;
 
-/// <summary>Keeps pairs of bodies joined with collision off from colliding (asked for every candidate pair of every step).</summary>
+/// <summary>
+/// Keeps pairs of bodies joined with collision off, and a body and the body it is nested under, from colliding
+/// (asked for every candidate pair of every step).
+/// </summary>
 internal sealed class CollisionFilter : IBroadPhaseFilter
 {
     private readonly Dictionary<(ulong, ulong), int> _ignored = new();
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (_ignored.Count == 0) return true;
         if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody.Tag is Rigidbody ra && b.RigidBody.Tag is Rigidbody rb && (ra.Carrier == rb || rb.Carrier == ra)) return false;
+        if (_ignored.Count == 0) return true;
         return !_ignored.ContainsKey(Key(a.RigidBody, b.RigidBody));
     }
 

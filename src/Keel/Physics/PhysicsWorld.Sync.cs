@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     {
         if (_attachmentsDirty)
         {
+            foreach (var rb in _bodies) rb.Carrier = FindCarrier(rb);
             foreach (var c in _colliders) c.AttachmentDirty = true;
             _attachmentsDirty = false;
         }
@@ -48,6 +49,16 @@ public sealed partial class PhysicsWorld
         for (var t = from; t != null && t != stop; t = t.Parent)
             h = unchecked(h * 31 + t.Version * 7 + RuntimeHelpers.GetHashCode(t));
         return h;
+    }
+
+    private Rigidbody? FindCarrier(Rigidbody rb)
+    {
+        for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+        {
+            var carrier = t.Object.GetComponent<Rigidbody>();
+            if (carrier != null && carrier.World == this) return carrier;
+        }
+        return null;
     }
 
     private Rigidbody? FindBody(Collider c)

@@ -9,6 +9,8 @@ namespace Keel.Physics;
 /// the transform after every step, and only code that sets this object's own pose teleports it (moving or
 /// re-parenting the parent does not move it). A kinematic body follows its transform and pushes dynamic bodies.
 /// Forces, impulses and velocity changes are collected and take effect at the next physics step.
+/// A body on an object below another body's object (a fork carriage on its vehicle) moves with it through the
+/// hierarchy and never collides with it.
 /// </summary>
 public sealed class Rigidbody : Behaviour, Rendering.IInterpolatedPose
 {
@@ -38,6 +40,9 @@ public sealed class Rigidbody : Behaviour, Rendering.IInterpolatedPose
     internal Vector3 LastGoodPosition;
     internal Quaternion LastGoodRotation = Quaternion.Identity;
     internal int SerialId;
+
+    // The nearest body above this one in the hierarchy (a vehicle for its fork); the two never collide.
+    internal Rigidbody? Carrier;
 
     /// <summary>Mass in kilograms (positive). Inertia follows from the colliders' shape.</summary>
     public float Mass

@@ -83,6 +83,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_nested_under_a_dynamic_one_rides_with_it_without_colliding_but_still_carries_others()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var carrier = scene.Box(new Vector3(0f, 0.5f, 0f), mass: 100f, name: "Carrier");
+        // A plate half inside the carrier: if the two collided, the kinematic plate would shove the carrier away.
+        var plate = scene.Box(new Vector3(0.8f, 0.9f, 0f), new Vector3(1f, 0.1f, 1f), kinematic: true, name: "Plate");
+        plate.Transform.SetParent(carrier.Transform);
+        var load = scene.Box(new Vector3(1f, 1.2f, 0f), new Vector3(0.3f, 0.3f, 0.3f), mass: 2f, name: "Load");
+        scene.Seconds(2f);
+
+        var drift = carrier.Transform.Position - new Vector3(0f, 0.5f, 0f);
+        Assert.True(drift.Length() < 0.02f, $"carrier was pushed to {carrier.Transform.Position}");
+        Assert.Equal(1.1f, load.Transform.Position.Y, 1); // resting on the plate (top 0.95 + half 0.15)
+    }
+
+    [Fact]
     public void Switching_to_kinematic_clears_velocities_and_holds_the_body()
     {
         using var scene = new PhysicsScene();

@@ -114,20 +114,35 @@ internal static class VehiclePhysics
         }
     }
 
-    private static void Solid(SceneObject obj, Vector3 center, Vector3 size)
+    private static void Solid(SceneObject obj, Vector3 center, Vector3 size, float friction = HullFriction)
     {
         var box = obj.AddComponent<BoxCollider>();
         box.Center = center;
         box.Size = size;
-        box.Friction = HullFriction;
+        box.Friction = friction;
     }
 
-    /// <summary>Solid forks that lift loads (they move with the fork carriage).</summary>
+    /// <summary>Friction of the tines and the backrest: a crate on the forks holds in the turns a fork-lift takes.</summary>
+    public const float ForkFriction = 0.6f;
+
+    /// <summary>
+    /// The forks are a kinematic body of their own that follows the fork carriage: moving a collider of the vehicle's
+    /// own body would rebuild that body every frame the fork moves and drop the contacts of the load on it. Being
+    /// nested under the vehicle's body, the forks never collide with the vehicle. Besides the tines and the backrest
+    /// they carry the "LifterArms" trigger over the tines, which a load's sensor sees while the forks are under it.
+    /// </summary>
     public static void AttachForks(SceneObject arms)
     {
-        var box = arms.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, 0.02f, 0.55f);
-        box.Size = new Vector3(0.7f, 0.06f, 1.1f);
+        float length = VehicleBodies.TineLength, y = VehicleBodies.TineY;
+        Solid(arms, new Vector3(0, y, length / 2f), new Vector3(VehicleBodies.TinesWidth, VehicleBodies.TineThickness, length), ForkFriction);
+        Solid(arms, new Vector3(0, 0.25f, 0.03f), new Vector3(0.9f, 0.5f, 0.06f), ForkFriction);
+        var sensor = arms.AddComponent<BoxCollider>();
+        sensor.IsTrigger = true;
+        sensor.Center = new Vector3(0, y + 0.2f, length / 2f + 0.05f);
+        sensor.Size = new Vector3(0.9f, 0.3f, length - 0.1f);
+        var rb = arms.AddComponent<Rigidbody>();
+        rb.Mass = 150f;
+        rb.IsKinematic = true;
     }
 
     private static void Trigger(Transform at, Vector3 size)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Keel.Desktop;
 
 namespace DockyardHaul.App;
@@ -6,8 +7,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out string? error, out bool helpShown);
-        if (helpShown) return 0;
+        // Before anything hashes: the same inputs must give the same run in every process.
+        bool hashPinned = Keel.Platform.HashSeed.Pin(out string? hashProblem);
+        var options = CommandLine.Parse(args, out string? error, out bool infoShown);
+        if (infoShown) return 0;
         if (options == null)
         {
             Console.Error.WriteLine(error);
@@ -16,6 +19,7 @@ public static class Program
 
         // One log for the window and the game, so the window's lines reach the log file too.
         var log = GameApp.CreateLog(options);
+        if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
         DesktopHost? host = null;
         if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
         {
@@ -33,6 +37,13 @@ public static class Program
                 app.RequestStop();
                 host?.RequestStop();
             };
+            // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                app.RequestStop();
+                host?.RequestStop();
+            });
             if (!app.LoadFirstScene())
             {
                 app.Finish();

@@ -25,7 +25,8 @@ public sealed class ClickTests(WindowFixture window)
             var tap = Task.Run(() =>
             {
                 Thread.Sleep(600);
-                Xdotool($"search --name \"{DesktopOptions.DefaultTitle}\" mousemove --window %1 640 360");
+                // This process's window, raised over any other test's window on the same display.
+                Xdotool($"search --pid {Environment.ProcessId} windowraise %1 mousemove --window %1 640 360");
                 Thread.Sleep(600);
                 Xdotool("mousedown 1 sleep 0.01 mouseup 1");
             });

@@ -85,7 +85,7 @@ public sealed class AdScreen : Behaviour
         Elapsed = 0;
         _shownCountdown = -1;
         // Drawn like the networks' own test creatives: the network and the format, never the unit or placement id.
-        _title.Text = ad.Network + " · " + ad.Format;
+        _title.Text = ad.Network + " · " + (ad.Format.Length > 0 ? char.ToUpperInvariant(ad.Format[0]) + ad.Format[1..] : "");
         _placement.Text = "Nice job! This is a test " + ad.Format + ".";
         _testBadge.Object.SetActive(true);
         _close.Object.SetActive(!ad.Rewarded);

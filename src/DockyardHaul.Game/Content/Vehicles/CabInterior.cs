@@ -26,7 +26,7 @@ internal static class CabInterior
         float top = windscreen.Y, front = windscreen.Z;
         var dash = new MeshBuilder()
             .Box(new(0, top - 0.16f, front - DashDepth / 2f), new(cabWidth - 0.16f, 0.32f, DashDepth));
-        Part(runtime, cab, "Dashboard", Vector3.Zero, dash.Build(), Dash);
+        Part(runtime, cab, "CabDashboard", Vector3.Zero, dash.Build(), Dash);
         var trim = new MeshBuilder().Box(new(0, top + 0.005f, front - DashDepth + 0.03f), new(cabWidth - 0.2f, 0.03f, 0.06f));
         for (int side = -1; side <= 1; side += 2)
             trim.Box(new(side * (cabWidth / 2f - 0.13f), top + 0.42f, front - 0.04f), new(0.12f, 0.9f, 0.1f));
@@ -35,8 +35,8 @@ internal static class CabInterior
         var instruments = cab.AddComponent<CabInstruments>();
         instruments.Car = car;
         // Two dials beside the wheel, lying back toward the driver.
-        instruments.SpeedNeedle = Gauge(runtime, cab, "SpeedDial", new(eye.X - 0.3f, top + 0.01f, front - DashDepth + 0.1f));
-        instruments.RpmNeedle = Gauge(runtime, cab, "RpmDial", new(eye.X + 0.3f, top + 0.01f, front - DashDepth + 0.1f));
+        instruments.SpeedNeedle = Gauge(runtime, cab, "SpeedDial", new(eye.X - 0.27f, top + 0.01f, front - DashDepth + 0.16f));
+        instruments.RpmNeedle = Gauge(runtime, cab, "RpmDial", new(eye.X + 0.27f, top + 0.01f, front - DashDepth + 0.16f));
 
         // The rim faces the driver, leaning back; it turns about its own axis (local y).
         instruments.WheelRest = Rotation.Euler(-60f, 0f, 0f);
@@ -57,10 +57,10 @@ internal static class CabInterior
     /// <summary>A dial face with its needle on a pivot that turns about the face's axis; returns the pivot.</summary>
     private static Transform Gauge(Runtime runtime, SceneObject parent, string name, Vector3 at)
     {
-        var face = Part(runtime, parent, name, at, new MeshBuilder().Cylinder(Vector3.Zero, 0.075f, 0.012f, 20).Build(), Dial);
+        var face = Part(runtime, parent, name, at, new MeshBuilder().Cylinder(Vector3.Zero, 0.05f, 0.012f, 20).Build(), Dial);
         face.Transform.LocalRotation = Rotation.Euler(-35f, 0f, 0f);
         face.Unlit = true;
-        var needle = Part(runtime, face.Object, "Needle", new(0, 0.01f, 0), new MeshBuilder().Box(new(0, 0, 0.03f), new(0.008f, 0.006f, 0.06f)).Build(), Needle);
+        var needle = Part(runtime, face.Object, "Needle", new(0, 0.01f, 0), new MeshBuilder().Box(new(0, 0, 0.02f), new(0.007f, 0.006f, 0.04f)).Build(), Needle);
         needle.Unlit = true;
         return needle.Transform;
     }

@@ -12,7 +12,7 @@ public static class StaticColliders
     /// Friction of walls, fences and other obstacles. Contacts take the larger friction of the two surfaces, so a
     /// truck body of the same friction scrapes along a wall it meets at an angle instead of sticking to it.
     /// </summary>
-    public const float WallFriction = 0.2f;
+    public const float WallFriction = 0.3f;
 
     /// <summary>Friction of surfaces driven on (ground, ramps): the engine's default, which the tyres do not use.</summary>
     public const float GroundFriction = 0.6f;

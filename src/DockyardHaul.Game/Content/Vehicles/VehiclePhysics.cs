@@ -23,7 +23,7 @@ internal static class VehiclePhysics
     /// Friction of the body boxes: smooth, so the body slides along a wall (a contact takes the larger friction of its
     /// two surfaces, and the body the largest of its boxes). The tyres do not use it.
     /// </summary>
-    public const float HullFriction = 0.2f;
+    public const float HullFriction = 0.3f;
 
     /// <summary>How much higher than the chassis between the axles the overhangs of a truck's hull start.</summary>
     public const float EndClearance = 0.25f;

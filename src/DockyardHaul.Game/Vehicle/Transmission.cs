@@ -157,10 +157,15 @@ public sealed class Transmission
     public float ShiftSpeed(float rpm, float load, float wheelRadius) =>
         rpm * (1f + load / 10f) / finalGearRatio / gearRatios[gear] * wheelRadius * RpmToSurface;
 
+    /// <summary>Below this backward speed a truck in a forward gear counts as stopped for the reverse view.</summary>
+    public const float StoppedSpeed = 0.3f;
+
+    // Backing up slowly looks back; driving forward again looks ahead. A forward gear at a standstill looks ahead too,
+    // or the view would keep looking at the cab with left and right swapped until the truck gathers speed.
     private void ChooseReverseView(float d, float v)
     {
         if (d < 0f && v < 1.0f) ReverseView = true;
-        else if (d >= 0f && v > 1.0f) ReverseView = false;
+        else if ((d >= 0f && v > 1.0f) || (gear >= First && v > -StoppedSpeed)) ReverseView = false;
     }
 
     /// <summary>One gear up unless a shift is running or locked, or already in the highest gear.</summary>

@@ -14,6 +14,8 @@ public static class Sprites
     public const string Ring = SpriteNames.Ring;
     public const string RoundedBox = SpriteNames.RoundedBox;
     public const string Needle = SpriteNames.Needle;
+    /// <summary>The mark of a won level on its button.</summary>
+    public const string Won = SpriteNames.Check;
     public const string Coin = "coin";
     public const string Lock = "lock";
     public const string Clock = "clock";

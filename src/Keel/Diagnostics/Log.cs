@@ -72,6 +72,12 @@ public sealed class Log : IDisposable
     public void AttachFile(string path)
     {
         FileAttempted = true;
+        if (Storage.RegularFile.IsOtherKind(path))
+        {
+            // Appending to a FIFO would wait for a reader forever.
+            Warning($"Log file '{path}' is not a regular file; logging to the console only");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -61,6 +61,8 @@ internal sealed class PreferenceFile : IDisposable
     public static PreferenceFile Open(string path, Dictionary<string, int>? readInto, List<string>? badEntries = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // SQLite would wait forever reading a FIFO; anything but a regular file is no store.
+        if (RegularFile.IsOtherKind(path) && !Directory.Exists(path)) throw new PreferenceFileBrokenException("not a regular file");
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,

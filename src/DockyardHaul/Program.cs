@@ -15,18 +15,25 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
-        // One log for the window and the game, so the window's lines reach the log file too.
+        // One log for the window and the game, so the window's lines reach the log file too. The game exists
+        // before the window, so that a display that fails (now or mid-game) still leaves progress saved and the
+        // report written.
         var log = GameApp.CreateLog(options);
+        var app = new GameApp(options, log);
         DesktopHost? host = null;
-        if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
+        if (!options.Headless)
         {
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage(reason));
-            log.Dispose();
-            return DesktopHost.NoDisplayExitCode;
+            DisplayLoss.Lost = line => EndWithoutDisplay(app, line);
+            if (!DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
+            {
+                EndWithoutDisplay(app, DesktopHost.NoDisplayMessage(reason));
+                app.Dispose();
+                return DesktopHost.NoDisplayExitCode;
+            }
         }
 
         using (host)
-        using (var app = new GameApp(options, log))
+        using (app)
         {
             Console.CancelKeyPress += (_, e) =>
             {
@@ -61,6 +68,15 @@ public static class Program
             app.Finish();
         }
         return 0;
+    }
+
+    // The player reads one line; the log file gets it as well, without a second copy on the console.
+    private static void EndWithoutDisplay(GameApp app, string line)
+    {
+        app.Log.WriteToConsole = false;
+        app.Log.Error(line);
+        app.Finish();
+        Console.Error.WriteLine(line);
     }
 
     private static DesktopOptions ToDesktop(LaunchOptions o) => new()

@@ -70,6 +70,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayLoss.Install(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

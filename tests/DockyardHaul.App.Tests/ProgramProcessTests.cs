@@ -78,6 +78,7 @@ internal sealed class Child : IDisposable
     }
 
     public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Everything printed so far, one line per line.</summary>

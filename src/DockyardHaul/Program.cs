@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything hashes: the same inputs must give the same run in every process.
+        bool hashPinned = Keel.Platform.HashSeed.Pin(out string? hashProblem);
         var options = CommandLine.Parse(args, out string? error, out bool infoShown);
         if (infoShown) return 0;
         if (options == null)
@@ -19,6 +21,7 @@ public static class Program
         // before the window, so that a display that fails (now or mid-game) still leaves progress saved and the
         // report written.
         var log = GameApp.CreateLog(options);
+        if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
         var app = new GameApp(options, log);
         DesktopHost? host = null;
         if (!options.Headless)

@@ -73,6 +73,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised at the very start of every frame, before input is composed (backends poll here).</summary>
     public event Action? FrameStarting;
 
+    /// <summary>
+    /// Sees the input of every frame after the backends wrote it and before anything reads it, and may replace
+    /// it together with the frame's length (recording and replaying runs).
+    /// </summary>
+    public IInputTap? InputTap { get; set; }
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
@@ -80,6 +86,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         FrameStarting?.Invoke();
+        if (InputTap != null) realSeconds = InputTap.Frame(this, realSeconds);
         Input.ComposeAxes();
         Ui.Dispatch();
         Scenes.Prepare();
@@ -149,6 +156,13 @@ public sealed class Runtime : IDisposable
     {
         if (_current == this) _current = null;
     }
+}
+
+/// <summary>Watches or replaces each frame's raw input and length; see <see cref="Runtime.InputTap"/>.</summary>
+public interface IInputTap
+{
+    /// <summary>Called once per frame; returns the real seconds the frame runs.</summary>
+    double Frame(Runtime runtime, double realSeconds);
 }
 
 /// <summary>Typed slots for singletons that belong to one runtime.</summary>

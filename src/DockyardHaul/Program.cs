@@ -24,6 +24,19 @@ public static class Program
         if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
         var app = new GameApp(options, log);
         DesktopHost? host = null;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            app.RequestStop();
+            host?.RequestStop();
+        };
+        // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            app.RequestStop();
+            host?.RequestStop();
+        });
         if (!options.Headless)
         {
             DisplayLoss.Lost = line => EndWithoutDisplay(app, line);
@@ -38,19 +51,6 @@ public static class Program
         using (host)
         using (app)
         {
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                app.RequestStop();
-                host?.RequestStop();
-            };
-            // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                app.RequestStop();
-                host?.RequestStop();
-            });
             if (!app.LoadFirstScene())
             {
                 app.Finish();

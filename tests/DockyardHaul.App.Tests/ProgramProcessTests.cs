@@ -34,10 +34,10 @@ public sealed partial class ProgramProcessTests : IDisposable
     {
         string report = Path.Combine(_dir, "R.json");
         using var child = new Child(["--headless", "--data-dir", _dir, "--report", report, "--set-pref", "Coins=9"], display: null);
-        // Running once the opening scene has written its first preference into the log folder's store.
+        // Running once the first scene has written the ad settings.
         var deadline = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(_dir, "prefs.db")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        Thread.Sleep(500);
+        while (!File.Exists(Path.Combine(_dir, "ads.json")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Thread.Sleep(300);
         Assert.Equal(0, Kill(child.Id, SigTerm));
         Assert.True(child.WaitForExit(30_000), "SIGTERM did not end the run");
 

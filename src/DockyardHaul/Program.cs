@@ -5,6 +5,9 @@ namespace DockyardHaul.App;
 
 public static class Program
 {
+    /// <summary>Exit code of a replay whose state left the recording's.</summary>
+    public const int ReplayDifferedExitCode = 3;
+
     public static int Main(string[] args)
     {
         // Before anything hashes: the same inputs must give the same run in every process.
@@ -17,12 +20,23 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
+        DockyardHaul.Game.ReplayFile? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = DockyardHaul.Game.ReplayFile.Load(options.ReplayPath, out string? problem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"dockyardhaul: replay '{options.ReplayPath}' refused: {problem}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
         // One log for the window and the game, so the window's lines reach the log file too. The game exists
         // before the window, so that a display that fails (now or mid-game) still leaves progress saved and the
         // report written.
         var log = GameApp.CreateLog(options);
         if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
-        var app = new GameApp(options, log);
+        var app = new GameApp(options, log, replay);
         DesktopHost? host = null;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -69,6 +83,12 @@ public static class Program
             }
             // Closing the window ends here too: progress saved, report written.
             app.Finish();
+            if (app.Player?.Difference is string difference)
+            {
+                Console.Error.WriteLine("dockyardhaul: " + difference);
+                return ReplayDifferedExitCode;
+            }
+            if (app.RecordingFailed) return 1;
         }
         return 0;
     }
@@ -87,5 +107,6 @@ public static class Program
         Width = o.Width,
         Height = o.Height,
         Fullscreen = o.Fullscreen,
+        Quality = o.Quality,
     };
 }

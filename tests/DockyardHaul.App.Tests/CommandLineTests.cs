@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData(new[] { "--set-pref", "Coins=lots" }, "Coins=lots")]
     [InlineData(new[] { "--frames", "-5" }, "--frames")]
     [InlineData(new[] { "--level", "2" }, "--vehicle")]
+    [InlineData(new[] { "--quality", "medium" }, "--quality")]
     [InlineData(new[] { "--frames", "abc" }, "expected a whole number from 0 to 2147483647")]
     [InlineData(new[] { "--scene", "99" }, "expected a whole number from 0 to 5")]
     [InlineData(new[] { "--scene", "-1" }, "--scene")]
@@ -26,6 +27,10 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "/tmp/x", "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--report", "a.json", "--report", "--headless" }, "--report needs a value")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--replay", "a.replay", "--level", "1", "--vehicle", "1" }, "--replay cannot be combined with --level")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay cannot be combined with --seed")]
+    [InlineData(new[] { "--replay", "a.replay", "--set-pref", "Coins=1" }, "--replay cannot be combined with --set-pref")]
+    [InlineData(new[] { "--record", "" }, "--record")]
     public void BadFlagsGiveOneLineNamingThem(string[] args, string named)
     {
         var options = CommandLine.Parse(args, out string? error, out _);
@@ -75,9 +80,12 @@ public class CommandLineTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "sub"));
-            var options = CommandLine.Parse(["--data-dir", dir, "--report", Path.Combine(dir, name)], out string? error, out _);
-            Assert.Null(options);
-            Assert.Contains("would overwrite a file the game keeps", error);
+            foreach (string flag in (string[])["--report", "--record"])
+            {
+                var options = CommandLine.Parse(["--data-dir", dir, flag, Path.Combine(dir, name)], out string? error, out _);
+                Assert.Null(options);
+                Assert.Contains("would overwrite a file the game keeps", error);
+            }
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
@@ -120,5 +128,17 @@ public class CommandLineTests
         Assert.Equal(9, o.Seed);
         Assert.Equal(new[] { new KeyValuePair<string, int>("Coins", 500), new("GDPRPolicy", -1) }, o.Prefs);
         Assert.Equal("/tmp/x", o.ResolveDataDirectory());
+    }
+
+    [Theory]
+    [InlineData(new string[0], Keel.Desktop.QualityChoice.Auto)]
+    [InlineData(new[] { "--quality", "auto" }, Keel.Desktop.QualityChoice.Auto)]
+    [InlineData(new[] { "--quality", "low" }, Keel.Desktop.QualityChoice.Low)]
+    [InlineData(new[] { "--quality", "high" }, Keel.Desktop.QualityChoice.High)]
+    public void QualityIsAutoUnlessAsked(string[] args, Keel.Desktop.QualityChoice expected)
+    {
+        var o = CommandLine.Parse(args, out var error, out _);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Quality);
     }
 }

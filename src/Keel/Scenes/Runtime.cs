@@ -165,6 +165,12 @@ public interface IInputTap
     double Frame(Runtime runtime, double realSeconds);
 }
 
+/// <summary>Two taps in turn: the second sees what the first wrote and the length it chose.</summary>
+public sealed class InputTaps(IInputTap first, IInputTap second) : IInputTap
+{
+    public double Frame(Runtime runtime, double realSeconds) => second.Frame(runtime, first.Frame(runtime, realSeconds));
+}
+
 /// <summary>Typed slots for singletons that belong to one runtime.</summary>
 public sealed class ServiceSlots
 {

@@ -69,7 +69,9 @@ public sealed class DisplayLossTests : IDisposable
         var lines = child.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.Contains("AUDIO:") && !l.Contains("No audio device")).ToArray();
         Assert.Equal(3, child.ExitCode);
-        Assert.Contains(said, Assert.Single(lines));
+        // The failure is one line, the last; the window library's own lines about it stay in the log file.
+        Assert.Contains(said, lines[^1]);
+        Assert.Single(lines, l => l.Contains("display", StringComparison.OrdinalIgnoreCase) || l.Contains("X11") || l.Contains("GLFW"));
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(9, json.RootElement.GetProperty("prefs").GetProperty("Coins").GetInt32());
         using var store = Keel.Storage.PreferenceStore.Open(_dir, new Keel.Diagnostics.Log { WriteToConsole = false });

@@ -114,11 +114,19 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _ui.Draw(runtime, w, h);
         if (_capturePath != null) Capture(_capturePath);
         EndDrawing();
+        if (runtime.Scenes.LoadCount != _drawnLoad)
+        {
+            _drawnLoad = runtime.Scenes.LoadCount;
+            _meshes.SceneChanged();
+            _targets.SceneChanged();
+        }
         _meshes.EndFrame();
         _targets.EndFrame();
     }
 
     public int RenderTargetCount => _targets.Count;
+
+    private int _drawnLoad;
 
     private void Capture(string path)
     {

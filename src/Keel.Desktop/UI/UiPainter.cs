@@ -64,8 +64,17 @@ internal sealed unsafe class UiPainter : IDisposable
         DrawNotice(runtime.SaveRetry.Notice, width, height, scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        // A new scene leaves the old one's widgets destroyed: let them go now, not up to 300 frames later with
+        // the whole old scene hanging on them.
+        if (runtime.Scenes.LoadCount != _drawnLoad)
+        {
+            _drawnLoad = runtime.Scenes.LoadCount;
+            _framesSinceSweep = int.MaxValue - 1;
+        }
         SweepDestroyed();
     }
+
+    private int _drawnLoad;
 
     private readonly TextBlock _notice = new();
 

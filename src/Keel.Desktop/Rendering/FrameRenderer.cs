@@ -85,13 +85,14 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             Settings = _settings.WithReducedTargets();
             _log.Info($"Frames run over budget; the minimap is drawn at 1/{_settings.TargetDivisor} size every {_settings.TargetInterval} frames");
         }
-        // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one.
+        // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one. A
+        // target not drawn yet (new, or released with an old scene) has no picture to keep and is drawn at once.
         bool drawTargets = _frames++ % _settings.TargetInterval == 0;
         var cameras = scene.Cameras;
-        for (int i = 0; i < cameras.Count && drawTargets; i++)
+        for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (cam.TargetTexture == null) continue;
+            if (cam.TargetTexture == null || (!drawTargets && _targets.TryGet(cam.TargetTexture, out _))) continue;
             var target = _targets.Get(cam.TargetTexture);
             BeginTextureMode(target);
             _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend);
@@ -114,11 +115,17 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _ui.Draw(runtime, w, h);
         if (_capturePath != null) Capture(_capturePath);
         EndDrawing();
-        if (runtime.Scenes.LoadCount != _drawnLoad)
+        // Another scene of the same game: what the scene before the last drew is let go (a runtime drawn for the
+        // first time only starts the count).
+        if (runtime.Scenes.LoadCount != _drawnLoad || runtime != _drawnRuntime)
         {
+            if (runtime == _drawnRuntime)
+            {
+                _meshes.SceneChanged();
+                _targets.SceneChanged();
+            }
             _drawnLoad = runtime.Scenes.LoadCount;
-            _meshes.SceneChanged();
-            _targets.SceneChanged();
+            _drawnRuntime = runtime;
         }
         _meshes.EndFrame();
         _targets.EndFrame();
@@ -127,6 +134,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public int RenderTargetCount => _targets.Count;
 
     private int _drawnLoad;
+    private Runtime? _drawnRuntime;
 
     private void Capture(string path)
     {

@@ -37,7 +37,8 @@ public sealed partial class ProgramProcessTests : IDisposable
         // Running once the first scene has written the ad settings.
         var deadline = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(_dir, "ads.json")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        Thread.Sleep(300);
+        // Time for the first frames to run, also on a loaded machine.
+        Thread.Sleep(1000);
         Assert.Equal(0, Kill(child.Id, SigTerm));
         Assert.True(child.WaitForExit(30_000), "SIGTERM did not end the run");
 

@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Keel.Tests.Storage;
 
 /// <summary>Files that are not a usable store and file systems that refuse to write: never a crash, never lost values.</summary>
+[Trait("Kind", "Robustness")]
 public sealed class PreferenceStoreFaultTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -23,7 +24,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableStores))]
-    public void UnreadableStoreIsSetAsideAndTheGameStartsFromDefaults(string kind)
+    public void Unreadable_store_is_set_aside_and_the_game_starts_from_defaults(string kind)
     {
         WriteUnreadableStore(kind);
         byte[] original = File.ReadAllBytes(StorePath);
@@ -77,7 +78,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     [InlineData("9223372036854775807")]
     [InlineData("-2147483649")]
     [InlineData("1 << 40")]
-    public void OneValueOutOfRangeCostsThatValueAloneAndTheOriginalIsKeptBeside(string value)
+    public void One_value_out_of_range_costs_that_value_alone_and_the_original_is_kept_beside(string value)
     {
         WriteValidStore(keyCount: 3);
         Sql($"UPDATE prefs SET value = {value} WHERE key = 'key1'");
@@ -104,7 +105,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void DamagedPagesKeepEveryEntryThatStillReadsAndTheFileIsSetAsideWhole()
+    public void Damaged_pages_keep_every_entry_that_still_reads_and_the_file_is_set_aside_whole()
     {
         WriteValidStore(keyCount: 2000);
         using (var file = new FileStream(StorePath, FileMode.Open, FileAccess.Write))
@@ -161,7 +162,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnwritablePlaces))]
-    public void StoreThatCannotBeCreatedWorksInMemoryUntilTheFaultIsCleared(string fault)
+    public void Store_that_cannot_be_created_works_in_memory_until_the_fault_is_cleared(string fault)
     {
         string dataFolder = _folder.File("data");
         string blocker = fault == "file in place of the folder" ? dataFolder : Path.Combine(dataFolder, PreferenceStore.FileName);
@@ -190,7 +191,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void SaveBlockedByAnotherProcessKeepsValuesWritesNothingAndIsRetried()
+    public void Save_blocked_by_another_process_keeps_values_writes_nothing_and_is_retried()
     {
         using var store = PreferenceStore.Open(_folder.Path, _log);
         store.SetInt("Coins", 1);
@@ -225,7 +226,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public async Task AStoreLockedAtStartIsTriedAgainAndReadOnceTheLockGoes()
+    public async Task A_store_locked_at_start_is_tried_again_and_read_once_the_lock_goes()
     {
         using (var first = PreferenceStore.Open(_folder.Path, _log))
         {
@@ -247,7 +248,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void StoreLockedAtStartIsNeverOverwrittenWithDefaults()
+    public void Store_locked_at_start_is_never_overwritten_with_defaults()
     {
         using (var first = PreferenceStore.Open(_folder.Path, _log))
         {

@@ -71,6 +71,20 @@ public sealed class GameApp : IDisposable
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
         GameSetup.Install(Runtime);
+        if (options.Autopilot)
+        {
+            Autopilot = new LevelAutopilot();
+            Runtime.InputTap = Autopilot;
+            var pilot = Autopilot;
+            Runtime.Report.Add("autopilot", () => new Dictionary<string, object?>
+            {
+                ["outcome"] = pilot.Outcome,
+                ["seconds"] = Math.Round(pilot.Seconds, 2),
+                ["recoveries"] = pilot.Recoveries,
+                ["lastDecision"] = pilot.Decision,
+                ["reached"] = pilot.Reached.Select(r => new Dictionary<string, object?> { ["finish"] = r.Finish, ["at"] = Math.Round(r.At, 2) }).ToList(),
+            });
+        }
         if (options.RecordPath != null)
         {
             Recorder = new ReplayRecorder(new ReplayFile
@@ -83,9 +97,13 @@ public sealed class GameApp : IDisposable
                 Prefs = new SortedDictionary<string, int>(_store.Snapshot().ToDictionary(), StringComparer.Ordinal),
                 AdsSettings = AdsSettingsFile.Serialize(AdsSettingsFile.For(Runtime)),
             });
-            Runtime.InputTap = Recorder;
+            // What the autopilot holds is recorded as a player's keys would be.
+            Runtime.InputTap = Runtime.InputTap is { } pilotTap ? new InputTaps(pilotTap, Recorder) : Recorder;
         }
     }
+
+    /// <summary>The autopilot playing the level (--autopilot), or null.</summary>
+    public LevelAutopilot? Autopilot { get; }
 
     /// <summary>The recording being made (--record), or null.</summary>
     public ReplayRecorder? Recorder { get; }

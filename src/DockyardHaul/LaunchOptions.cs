@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
+    public bool Autopilot { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/DockyardHaul, else ~/.local/share/DockyardHaul.</summary>
     public string ResolveDataDirectory()

@@ -1,6 +1,6 @@
-using DockyardHaul.Vehicle;
+using DockyardHaul.Content.Town;
 
-namespace DockyardHaul.Game.Tests.EndToEnd;
+namespace DockyardHaul.Vehicle;
 
 /// <summary>
 /// Drives a truck along the town's roads to a goal the way a player does: looks at the truck (where it is, where it
@@ -12,10 +12,10 @@ namespace DockyardHaul.Game.Tests.EndToEnd;
 public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumerable<Vector3>>? traffic = null)
 {
     public const float CruiseSpeed = 13f;
-    public const float CornerSpeed = 6f;
+    public const float CornerSpeed = 4.5f;
     public const float Deceleration = 2.2f;
     private const float Wheelbase = 4f;
-    private const float StuckAfter = 2.5f, BackOffFor = 2.5f;
+    private const float StuckAfter = 2.5f, BackOffFor = 2.5f, StandoffAfter = 5f, PassFor = 4f;
     private const float TurnRoundAngle = 50f * Mathx.Deg2Rad, TurnRoundSpeed = 3.5f;
     private const float PastTheGoal = 8f;
     // Traffic closer to the truck's centre line than this is in its way (half the truck's and a car's width);
@@ -27,6 +27,8 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
     private int _segment;
     private Vector2 _goal = new(float.NaN, float.NaN);
     private float _stillFor;
+    private float _waitingFor;
+    private float _passing;
     private float _backingOff;
     private float _backOffSteer;
 
@@ -62,11 +64,13 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         float steer = SteerTowards(car, alpha, Vector2.Distance(position, aim), speed);
         // Turning round (the way goes on behind the truck) is done at walking pace, on full lock.
         float wanted = MathF.Abs(alpha) > TurnRoundAngle ? TurnRoundSpeed : SpeedFor(s);
-        wanted = MathF.Min(wanted, SpeedBehindTraffic(position, heading));
+        float behindTraffic = _passing > 0f ? CruiseSpeed : SpeedBehindTraffic(position, heading);
+        wanted = MathF.Min(wanted, behindTraffic);
         var pedal = speed < wanted - 0.4f ? Pedal.Throttle : speed > wanted + 1.2f ? Pedal.Brake : Pedal.Coast;
         hands.Drive(steer, pedal);
         Decision = $"seg {_segment} aim ({aim.X:0} {aim.Y:0}) angle {alpha * Mathx.Rad2Deg:0} steer {steer:0.00} want {wanted:0.0} {pedal}";
         WatchForStuck(pedal, speed, steer, dt);
+        WatchForStandoff(behindTraffic, speed, dt);
     }
 
     /// <summary>
@@ -181,6 +185,23 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         }
         if (float.IsPositiveInfinity(nearest)) return CruiseSpeed;
         return MathF.Sqrt(2f * Deceleration * MathF.Max(nearest - KeepBack, 0f));
+    }
+
+    /// <summary>
+    /// Traffic holds still while the truck is close in front of it, and the truck waits behind traffic: when both
+    /// have stood for a while the truck takes its way past the car, as a driver would once the other waves it on.
+    /// </summary>
+    private void WatchForStandoff(float behindTraffic, float speed, float dt)
+    {
+        if (_passing > 0f)
+        {
+            _passing -= dt;
+            return;
+        }
+        _waitingFor = behindTraffic < 0.5f && MathF.Abs(speed) < 0.3f ? _waitingFor + dt : 0f;
+        if (_waitingFor < StandoffAfter) return;
+        _waitingFor = 0f;
+        _passing = PassFor;
     }
 
     private void WatchForStuck(Pedal pedal, float speed, float steer, float dt)

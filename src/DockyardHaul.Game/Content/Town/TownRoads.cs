@@ -1,6 +1,6 @@
 using static DockyardHaul.Content.Town.TownMap;
 
-namespace DockyardHaul.Game.Tests.EndToEnd;
+namespace DockyardHaul.Content.Town;
 
 /// <summary>
 /// The harbour town's roads as a graph of centre lines (x east, z north), read off the town plan the way a player

@@ -25,6 +25,9 @@ public sealed class LevelAutopilot : IInputTap
     private double _startedAt = double.NaN;
     private SceneObject? _goal;
 
+    /// <summary>Whether the game is asked to end once the outcome panel shows (headless runs); in a window the panel stays.</summary>
+    public bool QuitWhenDecided { get; init; } = true;
+
     /// <summary>"running" until the level is decided, then "won" or "lost"; "gave up" past the time allowed.</summary>
     public string Outcome { get; private set; } = "running";
 
@@ -58,7 +61,7 @@ public sealed class LevelAutopilot : IInputTap
                 Seconds = played;
             }
             _pilot.Stop();
-            if (PanelShown(controller)) runtime.Platform.Quit();
+            if (PanelShown(controller) && QuitWhenDecided) runtime.Platform.Quit();
             return realSeconds;
         }
         if (played > GiveUpAfter)

@@ -14,6 +14,7 @@ public sealed partial class ReplayList : Behaviour
     public Label? Empty;
 
     private readonly List<string> _names = new();
+    private Rgba[] _colors = [];
 
     [GeneratedRegex(@"^level(\d+)-(\d{4})(\d{2})(\d{2})-(\d{2})(\d{2})(\d{2})")]
     private static partial Regex Named();
@@ -22,11 +23,14 @@ public sealed partial class ReplayList : Behaviour
     {
         _names.Clear();
         if (ReplayShelf.Of(Runtime) is { } shelf) _names.AddRange(shelf.List());
+        if (_colors.Length != Entries.Length) _colors = Entries.Select(e => e.Color).ToArray();
         for (int i = 0; i < Entries.Length; i++)
         {
+            // A free slot stays in place but shows nothing and takes no press.
             bool used = i < _names.Count;
-            Entries[i].Object.SetActive(used);
-            if (used) Entries[i].Caption = Caption(_names[i]);
+            Entries[i].Caption = used ? Caption(_names[i]) : "";
+            Entries[i].Color = used ? _colors[i] : Rgba.Clear;
+            Entries[i].Interactable = used;
         }
         Empty?.Object.SetActive(_names.Count == 0);
     }

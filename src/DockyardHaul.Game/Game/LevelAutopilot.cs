@@ -5,8 +5,8 @@ namespace DockyardHaul.Game;
 
 /// <summary>
 /// Plays the running level with the player's inputs only (--autopilot): at the start of every frame it looks at
-/// the level as a player does (the truck, the finish point the guidance shows, the traffic) and holds the keys the
-/// <see cref="Autopilot"/> asks for. It waits out the main instruction, drives to each finish point in turn, pulls
+/// the level as a player does (the truck, the finish point the guidance shows, the traffic) and works the gamepad
+/// as the <see cref="Autopilot"/> asks (stick, triggers, hand-brake button). It waits out the main instruction, drives to each finish point in turn, pulls
 /// the hand brake once the level is decided and asks the game to end when the outcome panel shows or
 /// <see cref="GiveUpAfter"/> seconds of play have passed.
 /// </summary>
@@ -87,7 +87,7 @@ public sealed class LevelAutopilot : IInputTap
     {
         _controller = controller;
         _hands?.LetGo();
-        _hands = controller == null ? null : new KeyboardHands(runtime);
+        _hands = controller == null ? null : new GamepadHands(runtime);
         _pilot = _hands == null ? null : new Autopilot(TownRoads.Harbour(), _hands, () => Traffic(runtime));
         _startedAt = double.NaN;
         _goal = null;

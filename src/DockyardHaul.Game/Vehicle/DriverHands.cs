@@ -18,47 +18,30 @@ public interface IDriverHands
 }
 
 /// <summary>
-/// The keyboard: arrow keys for the pedals and the steering, Space for the hand brake. A steering key turns the
-/// wheels all the way or, let go, lets them come back, so the hand holds a key while the steering it feels lags
-/// behind the wanted one and lets go once it has caught up.
+/// A gamepad: the left stick steers by as much as it is pushed, the triggers are the pedals, the south button the
+/// hand brake. Small steering inside the stick's dead zone is pushed just past it, or left at rest when tiny.
 /// </summary>
-public sealed class KeyboardHands(Runtime runtime) : IDriverHands
+public sealed class GamepadHands(Runtime runtime) : IDriverHands
 {
-    // How far the steering moves per physics step towards what the keys ask (the truck's steering slew).
-    private const float SlewPerStep = 0.07f;
-    private const float Band = 0.05f;
-    private float _felt;
-    private int _held; // −1 left, 0 none, 1 right
-    private long _lastStep = -1;
+    private const float DeadZone = 0.15f, Tiny = 0.04f;
 
     public void Drive(float steer, Pedal pedal)
     {
-        FeelSteering();
-        int key = _held;
-        if (steer > _felt + Band) key = _felt < 0f && steer <= 0f ? 0 : 1;
-        else if (steer < _felt - Band) key = _felt > 0f && steer >= 0f ? 0 : -1;
-        else if (MathF.Abs(steer) < Band) key = 0;
-        _held = key;
         var input = runtime.Input;
-        input.SetKey(Key.Left, key < 0);
-        input.SetKey(Key.Right, key > 0);
-        input.SetKey(Key.Up, pedal == Pedal.Throttle);
-        input.SetKey(Key.Down, pedal == Pedal.Brake);
-        input.SetKey(Key.Space, pedal == Pedal.HandBrake);
-    }
-
-    /// <summary>Where the held key has brought the steering since the last frame.</summary>
-    private void FeelSteering()
-    {
-        long step = runtime.Time.FixedStepCount;
-        long steps = _lastStep < 0 ? 0 : step - _lastStep;
-        _lastStep = step;
-        _felt = Mathx.MoveTowards(_felt, _held, SlewPerStep * steps);
+        float s = Math.Clamp(steer, -1f, 1f);
+        s = MathF.Abs(s) < Tiny ? 0f : MathF.Sign(s) * MathF.Max(MathF.Abs(s), DeadZone + 0.001f);
+        input.GamepadConnected = true;
+        input.LeftStick = new Vector2(s, 0f);
+        input.RightTrigger = pedal == Pedal.Throttle ? 1f : 0f;
+        input.LeftTrigger = pedal == Pedal.Brake ? 1f : 0f;
+        input.SetPadButton(PadButton.South, pedal == Pedal.HandBrake);
     }
 
     public void LetGo()
     {
-        _held = 0;
-        foreach (var k in (ReadOnlySpan<Key>)[Key.Left, Key.Right, Key.Up, Key.Down, Key.Space]) runtime.Input.SetKey(k, false);
+        var input = runtime.Input;
+        input.LeftStick = Vector2.Zero;
+        input.RightTrigger = input.LeftTrigger = 0f;
+        input.SetPadButton(PadButton.South, false);
     }
 }

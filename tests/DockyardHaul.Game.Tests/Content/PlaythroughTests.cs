@@ -1,3 +1,4 @@
+using DockyardHaul.Game.Tests.EndToEnd;
 using static DockyardHaul.Content.Town.TownMap;
 
 namespace DockyardHaul.Game.Tests.Content;
@@ -16,7 +17,7 @@ public class PlaythroughTests
             new(Avenues[1] - 3f, 0, Streets[1]), OnAvenue(1, 0f), new(Avenues[1], 0, Streets[2] - 3f), new(Avenues[0] + 3f, 0, Streets[2]),
             new(Avenues[0], 0, WarehouseDock.Z - 3f), WarehouseDock,
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 240f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = EndToEnd.ScriptedDrive.FollowWay(game, car, route, 240f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(arrived, $"stuck at {car.Transform.Position} after objective {c.finishCount}");
         Assert.Equal(LevelOutcome.Won, c.Outcome);
         Assert.Equal(200, UserData.Instance.coins);
@@ -37,7 +38,7 @@ public class PlaythroughTests
             OnStreet(1, 125f), new(Avenues[3] - 3f, 0, Streets[1]), OnAvenue(3, 0f), new(Avenues[3], 0, Streets[2] - 3f),
             OnStreet(2, 120f),
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 240f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = EndToEnd.ScriptedDrive.FollowWay(game, car, route, 240f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(arrived, $"stuck at {car.Transform.Position} after objective {c.finishCount}");
         Assert.True(c.Outcome == LevelOutcome.Won, $"{c.Outcome} at {car.Transform.Position} after objective {c.finishCount}, {c.LevelTime} s left");
         int minutesLeft = (int)(c.LevelTime / 60f);
@@ -60,7 +61,7 @@ public class PlaythroughTests
             new(east + 3f, 0, CargoYardGate.Z), new(east, 0, Streets[3] - 3f), new(Avenues[2] + 3f, 0, Streets[3]),
             new(Avenues[2], 0, Port.Z0 + 6f), QuaySide, TimberYardGate,
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 360f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = EndToEnd.ScriptedDrive.FollowWay(game, car, route, 360f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(c.Outcome == LevelOutcome.Won, $"{c.Outcome} at {car.Transform.Position} after objective {c.finishCount}, {c.LevelTime} s left");
         Assert.True(arrived);
         Assert.Empty(game.Errors);

@@ -1,20 +1,18 @@
 using DockyardHaul.Vehicle;
 using Keel.Input;
 
-namespace DockyardHaul.Game.Tests.Content;
+namespace DockyardHaul.Game.Tests.EndToEnd;
 
-/// <summary>
-/// Drives the chosen truck along road waypoints with the keyboard, as a careful player would: steer toward the next
-/// point, keep a modest speed, slow down for sharp turns.
-/// </summary>
-public sealed class Autopilot(TestGame game, CarController car)
+/// <summary>The plain drive for short scripted tests: the given points in order, by the keys alone.</summary>
+public static class ScriptedDrive
 {
-    public float Cruise = 9f;
-    public float Reach = 6f;
-
-    /// <summary>Drives through <paramref name="points"/> in order; false when the truck did not make it in time.</summary>
-    public bool Follow(IReadOnlyList<Vector3> points, float seconds, Func<bool>? done = null)
+    /// <summary>
+    /// Drives through <paramref name="points"/> in order with the keyboard, as a careful player would: steer toward the
+    /// next point, keep a modest speed, slow down for sharp turns. False when the truck did not make it in time.
+    /// </summary>
+    public static bool FollowWay(TestGame game, CarController car, IReadOnlyList<Vector3> points, float seconds, Func<bool>? done = null)
     {
+        const float cruise = 9f, reach = 6f;
         var input = game.Runtime.Input;
         int next = 0;
         int frames = (int)(seconds * 60);
@@ -22,13 +20,13 @@ public sealed class Autopilot(TestGame game, CarController car)
         {
             if (done?.Invoke() == true) break;
             var p = car.Transform.Position;
-            while (next < points.Count && Flat(points[next] - p).Length() < Reach) next++;
+            while (next < points.Count && Flat(points[next] - p).Length() < reach) next++;
             if (next >= points.Count) break;
             var to = Flat(points[next] - p);
             float bearing = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
             float error = Mathx.DeltaAngle(car.Transform.EulerAngles.Y, bearing);
             // Steering keys turn less at speed, so a turn round is taken at walking pace.
-            float wanted = MathF.Abs(error) > 60f ? 3f : MathF.Abs(error) > 30f || to.Length() < 15f ? 4.5f : Cruise;
+            float wanted = MathF.Abs(error) > 60f ? 3f : MathF.Abs(error) > 30f || to.Length() < 15f ? 4.5f : cruise;
             input.SetKey(Key.D, error > 4f);
             input.SetKey(Key.A, error < -4f);
             input.SetKey(Key.W, car.velocity < wanted);

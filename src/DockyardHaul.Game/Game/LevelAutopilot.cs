@@ -21,6 +21,7 @@ public sealed class LevelAutopilot : IInputTap
     private readonly List<(string Finish, double At)> _reached = new();
     private IDriverHands? _hands;
     private Autopilot? _pilot;
+    private BackingUp? _backing;
     private GamePlayController? _controller;
     private double _startedAt = double.NaN;
     private SceneObject? _goal;
@@ -78,7 +79,9 @@ public sealed class LevelAutopilot : IInputTap
         var current = level != null && index >= 0 && index < level.Objectives.Count ? level.Objectives[index].FinishPoint : null;
         if (_goal != null && (current != _goal || !_goal.ActiveInHierarchy) && _reachedGoals.Add(_goal)) _reached.Add((_goal.Name, played));
         _goal = current;
-        if (current is { ActiveInHierarchy: true }) _pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
+        if (current is { ActiveInHierarchy: true } && current.GetComponent<Cargo.checker>() is { FillBar: { } bar })
+            (_backing ??= new BackingUp(_hands)).Drive(car, current.Transform.Position, current.Transform.Forward, bar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
+        else if (current is { ActiveInHierarchy: true }) _pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
         else _pilot.Stop();
         return realSeconds;
     }
@@ -87,6 +90,7 @@ public sealed class LevelAutopilot : IInputTap
     {
         _controller = controller;
         _hands?.LetGo();
+        _backing = null;
         _hands = controller == null ? null : new GamepadHands(runtime);
         _pilot = _hands == null ? null : new Autopilot(TownRoads.Harbour(), _hands, () => Traffic(runtime));
         _startedAt = double.NaN;

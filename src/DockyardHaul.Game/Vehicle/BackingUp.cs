@@ -1,7 +1,7 @@
 using DockyardHaul.Content.Town;
-using DockyardHaul.Vehicle;
 
-namespace DockyardHaul.Game.Tests.EndToEnd;
+
+namespace DockyardHaul.Vehicle;
 
 /// <summary>
 /// Backs a truck under a loose trailer the way a player does: first drives forward onto the trailer's line, well ahead

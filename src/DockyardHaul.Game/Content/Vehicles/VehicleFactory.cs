@@ -123,7 +123,8 @@ public static class VehicleFactory
     {
         var camTarget = Child(runtime, root, CarController.CamTargetTag, m.CamTarget);
         camTarget.Tag = CarController.CamTargetTag;
-        car.JointPos = Child(runtime, root, "JointPos", m.Hitch);
+        // The hitch point is where the trailer's origin goes when coupled: it puts the kingpin on the fifth wheel.
+        car.JointPos = Child(runtime, root, "JointPos", t.Body == VehicleBody.ForkLift ? m.Hitch : TrailerFactory.JointPosFor(m.Hitch));
 
         // The viewpoints stay on or close to the body, so that standing next to a wall does not put them inside it:
         // the driver's seat, the left mirror looking back along the side, high above the tail, and a reversing
@@ -133,7 +134,8 @@ public static class VehicleFactory
         car.cameraSwitchView.Add(View(runtime, views, "DriverView", m.DriverEye, new(6, 0, 0)));
         car.cameraSwitchView.Add(View(runtime, views, "MirrorView", new(-(W / 2f + 0.45f), m.DriverEye.Y + 0.15f, m.CabFront + 0.1f), new(10, 195, 0)));
         car.cameraSwitchView.Add(View(runtime, views, "HighView", new(0, m.CabTop + 8f, -(L / 2f + 4f)), new(45, 0, 0)));
-        car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.6f, m.CabRear - 0.15f), new(35, 180, 0)));
+        // The reversing camera looks back over the hitch far enough to see a trailer's nose and its bay while backing under it.
+        car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.9f, m.CabRear - 0.15f), new(22, 180, 0)));
 
         car.lights.rearLeft = RearLight(runtime, root, "RearLightL", m.RearLightLeft);
         car.lights.rearRight = RearLight(runtime, root, "RearLightR", m.RearLightRight);

@@ -53,6 +53,7 @@ public static class GameplayScene
         c.SmallMiniMap = BuildMiniMap(runtime, c, miniMapTexture);
         c.PointingArrow = BuildPointer(runtime, c);
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
+        CargoSetup.Build(runtime, c, levels.Transform, c.clickSound.GetComponent<AudioSource>()!);
     }
 
     /// <summary>The chase camera with its driving controls.</summary>

@@ -46,11 +46,11 @@ public static class CargoSetup
             c.CraineRef = root.GetComponentsInChildren<CraineController>(includeInactive: true).FirstOrDefault();
     }
 
-    /// <summary>The loads counted on the trailer against its capacity, under the instruction bar.</summary>
+    /// <summary>The loads counted on the trailer against its capacity, under the minimap.</summary>
     private static (SceneObject, Label) BuildCounter(Runtime runtime)
     {
         var canvas = Canvas(runtime, "LoadCounterCanvas", sortOrder: 5).Transform;
-        var box = Panel(canvas, "LoadableObjects", Top, new Vector2(0, -154), new Vector2(170, 56), Theme.PanelDark, 28f);
+        var box = Panel(canvas, "LoadableObjects", TopRight, new Vector2(-20, -344), new Vector2(190, 54), Theme.PanelDark, 27f);
         Image(box.Transform, "LoadIcon", SpriteNames.RoundedBox, Left, new Vector2(16, 0), new Vector2(40, 26), Theme.Action);
         var text = Label(box.Transform, "LoadableObjectsText", "0/0", Left, new Vector2(66, 0), new Vector2(96, 46), 32f, Theme.Text, TextAlign.Left);
         text.Bold = true;

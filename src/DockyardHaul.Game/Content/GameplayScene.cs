@@ -27,6 +27,7 @@ public static class GameplayScene
         Props.Daylight(runtime);
         HarbourTown.Build(runtime);
         var traffic = CityTraffic.Build(runtime);
+        Crane.ScenicCranes.Build(runtime, null);
 
         var controllerObject = new SceneObject(runtime, "GamePlayController") { Tag = GameMannager.GameControllerTag };
         var c = controllerObject.AddComponent<GamePlayController>();

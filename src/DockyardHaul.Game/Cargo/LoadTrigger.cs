@@ -51,6 +51,7 @@ public sealed class LoadTrigger : Behaviour
         Anim = Runtime.FindWithTag(FaderTag)?.GetComponent<Animator>();
         if (Anim == null) Runtime.Log.Warning($"LoadTrigger on '{Name}': no active object tagged \"{FaderTag}\" with an Animator; the crane phase ends without a fade.");
         if (!trailer.IsAlive()) Runtime.Log.Error($"LoadTrigger on '{Name}': no trailer is set, so no load can fill it.");
+        else if (trailer.loads.Length == 0) Runtime.Log.Error($"LoadTrigger on '{Name}': the trailer '{trailer.Name}' lists no loads, so it can never be full.");
     }
 
     protected override void Update()

@@ -43,7 +43,11 @@ public static class CargoSetup
         }
         int level = GameMannager.Instance.CurrentLevel;
         if (level >= 1 && level <= c.Levels.Count && c.Levels[level - 1].LevelObj is { } root)
+        {
             c.CraineRef = root.GetComponentsInChildren<CraineController>(includeInactive: true).FirstOrDefault();
+            if (c.CraineRef == null && level <= Levels.GameplayLevels.Count && Levels.GameplayLevels.KindOf(level) == Levels.LevelKind.Crane && !c.Levels[level - 1].ComingSoon)
+                runtime.Log.Error($"Level {level} '{c.Levels[level - 1].Name}' is a crane level without a crane (CraineController); its load cannot be lifted.");
+        }
     }
 
     /// <summary>The loads counted on the trailer against its capacity, under the minimap.</summary>

@@ -264,6 +264,35 @@ public class CraneTests
     }
 }
 
+public class CraneSceneFaultTests
+{
+    [Fact]
+    public void A_trailer_that_lists_no_loads_is_named_in_one_line()
+    {
+        using var game = new TestGame();
+        var rig = new CraneRig(game);
+        rig.Watch.trailer!.loads = [];
+        rig.Begin();
+        Assert.Single(game.Errors, e => e.Contains("lists no loads"));
+        game.Frames(60);
+        Assert.Equal(0, rig.Watch.Completions);
+    }
+
+    [Fact]
+    public void A_crane_level_built_without_its_crane_is_named_in_one_line()
+    {
+        using var game = new TestGame();
+        var fixture = new Game.LevelFixture(game, levels: 4, objectives: 1);
+        GameMannager.Instance.CurrentLevel = 4;
+        var levels = new SceneObject(game.Runtime, "Levels");
+        foreach (var l in fixture.Controller.Levels) l.LevelObj!.Transform.SetParent(levels.Transform, keepWorldPose: true);
+        var click = new SceneObject(game.Runtime, "Click").AddComponent<Keel.Audio.AudioSource>();
+        DockyardHaul.Content.CargoSetup.Build(game.Runtime, fixture.Controller, levels.Transform, click);
+        Assert.Null(fixture.Controller.CraineRef);
+        Assert.Single(game.Errors, e => e.Contains("Level 4") && e.Contains("without a crane"));
+    }
+}
+
 public class CounterTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Keel.Desktop.UI;
 using Keel.Diagnostics;
 using Keel.Rendering;
 using Keel.Scenes;
+using Keel.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -60,6 +61,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Path of the last screenshot written, or null.</summary>
     public string? LastCapture { get; private set; }
 
+    /// <summary>
+    /// Run between the phases of drawing (after the off-screen views, after the scene, before the swap): the host
+    /// polls input there, so presses shorter than a frame are seen.
+    /// </summary>
+    public Action? BetweenPhases { get; set; }
+
     private DrawSettings _settings = DrawSettings.High;
     private readonly FrameBudget _budget = new();
     private long _frames;
@@ -78,6 +85,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         var scene = RenderRegistry.Of(runtime);
+        _atlas.Sync(SpriteSheet.Of(runtime));
         float blend = runtime.Time.StepBlend;
         _particles.Update(scene, runtime.Time.DeltaTime);
         if (_settings.AdaptToBudget && _budget.Over())
@@ -88,16 +96,19 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one.
         bool drawTargets = _frames++ % _settings.TargetInterval == 0;
         var cameras = scene.Cameras;
-        for (int i = 0; i < cameras.Count && drawTargets; i++)
+        for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture == null) continue;
+            // A target without a picture yet is drawn at once; skipped, its image would show blank until its turn.
+            if (!drawTargets && _targets.TryGet(cam.TargetTexture, out _)) continue;
             var target = _targets.Get(cam.TargetTexture);
             BeginTextureMode(target);
             _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend);
             EndTextureMode();
         }
 
+        BetweenPhases?.Invoke();
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         var main = scene.MainCamera;
@@ -111,8 +122,10 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             ClearBackground(Color.Black);
             MeshesDrawn = 0;
         }
+        BetweenPhases?.Invoke();
         _ui.Draw(runtime, w, h);
         if (_capturePath != null) Capture(_capturePath);
+        BetweenPhases?.Invoke();
         EndDrawing();
         _meshes.EndFrame();
         _targets.EndFrame();

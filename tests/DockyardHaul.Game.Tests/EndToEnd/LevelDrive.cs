@@ -1,5 +1,6 @@
 using DockyardHaul.Content.Crane;
 using DockyardHaul.Cargo;
+using DockyardHaul.Content.Town;
 using DockyardHaul.Vehicle;
 using Keel.Physics;
 using Keel.UI;

@@ -40,6 +40,7 @@ public static class CommandLine
     };
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame as PNG when --frames ends the run." };
     private static readonly Option<string?> RecordOption = new("--record") { Description = "Record every input of the run, with periodic state hashes, into FILE at exit (with --replay: record the replayed run anew)." };
+    private static readonly Option<bool> AutopilotOption = new("--autopilot") { Description = "Let the game play the level with the player's inputs; the report's autopilot section gives the outcome." };
     private static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play a recording back (headless or in a window); a state that differs from the recording stops it." };
 
     // Flags that name a file or folder: an empty value would quietly fall back to the player's real folder.
@@ -63,7 +64,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Dockyard Haul: a 3D cargo truck game.");
-        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, QualityOption, ScreenshotOption, RecordOption, ReplayOption })
+        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, QualityOption, ScreenshotOption, RecordOption, ReplayOption, AutopilotOption })
             root.Options.Add(o);
         return root;
     }
@@ -125,7 +126,7 @@ public static class CommandLine
         // A replay brings its own start, seed and preferences; flags that would change them cannot apply.
         string? clash = replay == null ? null
             : level != null ? "--level" : result.GetResult(SceneOption) != null ? "--scene" : result.GetResult(SeedOption) != null ? "--seed"
-            : prefs.Count > 0 ? "--set-pref" : null;
+            : prefs.Count > 0 ? "--set-pref" : result.GetValue(AutopilotOption) ? "--autopilot" : null;
         if (clash != null)
         {
             error = $"dockyardhaul: --replay cannot be combined with {clash} (the recording fixes how the run starts)";
@@ -150,6 +151,7 @@ public static class CommandLine
             Quality = result.GetValue(QualityOption),
             RecordPath = result.GetValue(RecordOption),
             ReplayPath = replay,
+            Autopilot = result.GetValue(AutopilotOption),
         };
         error = KeptFiles.Refusal(options.ResolveDataDirectory(), "--report", options.ReportPath)
             ?? KeptFiles.Refusal(options.ResolveDataDirectory(), "--screenshot", options.ScreenshotPath)

@@ -29,16 +29,7 @@ public sealed class GameApp : IDisposable
         {
             // A replay runs on the recorded progress in memory: replaying a win must not pay its coins again into
             // the player's store, and a replayed link press opens nothing.
-            var prefs = new MemoryPreferences();
-            foreach (var (key, value) in replay.Prefs) prefs.SetInt(key, value);
-            Runtime = new Runtime(Log, prefs, new DesktopPlatform(Log, headless: true), replay.Seed)
-            {
-                DataDirectory = dataDir,
-                Headless = options.Headless,
-            };
-            Runtime.Services.Set(AdsSettingsFile.Parse(replay.AdsSettings, out _)!);
-            Player = new ReplayPlayer(replay);
-            Runtime.InputTap = Player;
+            (Runtime, Player) = CreateReplayRuntime(replay, dataDir, options.Headless, Log);
             if (options.RecordPath != null)
             {
                 // Recording a replay anew gives the same inputs with this build's hashes.
@@ -58,7 +49,6 @@ public sealed class GameApp : IDisposable
                 ["result"] = player.Difference != null ? "differed" : player.Finished ? "matched" : "stopped",
                 ["difference"] = player.Difference,
             });
-            GameSetup.Install(Runtime);
             return;
         }
         _store = PreferenceStore.Open(dataDir, Log);
@@ -71,7 +61,21 @@ public sealed class GameApp : IDisposable
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
         GameSetup.Install(Runtime);
-        if (options.RecordPath != null)
+        if (options.Autopilot)
+        {
+            Autopilot = new LevelAutopilot { QuitWhenDecided = options.Headless };
+            Runtime.InputTap = Autopilot;
+            var pilot = Autopilot;
+            Runtime.Report.Add("autopilot", () => new Dictionary<string, object?>
+            {
+                ["outcome"] = pilot.Outcome,
+                ["seconds"] = Math.Round(pilot.Seconds, 2),
+                ["recoveries"] = pilot.Recoveries,
+                ["lastDecision"] = pilot.Decision,
+                ["reached"] = pilot.Reached.Select(r => new Dictionary<string, object?> { ["finish"] = r.Finish, ["at"] = Math.Round(r.At, 2) }).ToList(),
+            });
+        }
+        // Every session is recorded, so that a level's end can save it as a replay; --record also writes it at exit.
         {
             Recorder = new ReplayRecorder(new ReplayFile
             {
@@ -81,11 +85,80 @@ public sealed class GameApp : IDisposable
                 Scene = options.Scene ?? 0,
                 Headless = options.Headless,
                 Prefs = new SortedDictionary<string, int>(_store.Snapshot().ToDictionary(), StringComparer.Ordinal),
-                AdsSettings = AdsSettingsFile.Serialize(AdsSettingsFile.For(Runtime)),
-            });
-            Runtime.InputTap = Recorder;
+            })
+            {
+                // Serialising them now would hold up the first frame; the run reads them once and keeps them.
+                AdsSettingsLater = () => AdsSettingsFile.Serialize(AdsSettingsFile.For(Runtime)),
+            };
+            // What the autopilot holds is recorded as a player's keys would be.
+            Runtime.InputTap = Runtime.InputTap is { } pilotTap ? new InputTaps(pilotTap, Recorder) : Recorder;
+            ReplayShelf.Install(Runtime, new ReplayShelf(Path.Combine(dataDir, ReplayShelf.FolderName), Recorder));
         }
     }
+
+    /// <summary>
+    /// A runtime that plays <paramref name="replay"/>: on the recorded progress in memory (replaying a win must not
+    /// pay its coins again into the player's store), with the recorded ad settings, and a platform that opens no
+    /// links. It has no replay shelf, so nothing in it saves replays.
+    /// </summary>
+    public static (Runtime Runtime, ReplayPlayer Player) CreateReplayRuntime(ReplayFile replay, string dataDir, bool headless, Log log)
+    {
+        var prefs = new MemoryPreferences();
+        foreach (var (key, value) in replay.Prefs) prefs.SetInt(key, value);
+        var runtime = new Runtime(log, prefs, new DesktopPlatform(log, headless: true), replay.Seed)
+        {
+            DataDirectory = dataDir,
+            Headless = headless,
+        };
+        runtime.Services.Set(AdsSettingsFile.Parse(replay.AdsSettings, out _)!);
+        var player = new ReplayPlayer(replay);
+        runtime.InputTap = player;
+        GameSetup.Install(runtime);
+        return (runtime, player);
+    }
+
+    /// <summary>Starts the replay's first scene in a runtime made by <see cref="CreateReplayRuntime"/>.</summary>
+    public static bool StartReplay(Runtime runtime, ReplayFile file)
+    {
+        if (file.Level is int l && file.Vehicle is int p) return DockyardHaul.Game.DirectStart.Apply(runtime, l, p);
+        runtime.Scenes.LoadNow(file.Scene);
+        return true;
+    }
+
+    /// <summary>The replay being watched from the main menu, or null.</summary>
+    public ReplayViewer? Viewer { get; private set; }
+
+    /// <summary>Set by the window: shows a runtime in the window and reads the devices into it.</summary>
+    public Action<Runtime>? Show { get; set; }
+
+    /// <summary>Set by the window: reads the devices into an input of the viewer's own.</summary>
+    public Action<Keel.Input.InputState>? PollDevices { get; set; }
+
+    // The main menu asked for a replay: open it in a runtime of its own and show that one.
+    private void WatchRequested()
+    {
+        if (ReplayShelf.Of(Runtime) is not { PlayRequested: { } name } shelf || Show == null || PollDevices == null) return;
+        shelf.PlayRequested = null;
+        string? path = shelf.PathOf(name);
+        var file = path == null ? null : ReplayFile.Load(path, out string? problem) ?? Refused(name, problem);
+        if (file == null) return;
+        Viewer = ReplayViewer.Open(f =>
+        {
+            var made = CreateReplayRuntime(f, Runtime.DataDirectory ?? "", headless: false, Log);
+            StartReplay(made.Runtime, f);
+            return made;
+        }, file, name);
+        Show(Viewer.Runtime);
+    }
+
+    private ReplayFile? Refused(string name, string? problem)
+    {
+        Log.Error($"Replay '{name}' cannot be played: {problem}");
+        return null;
+    }
+
+    /// <summary>The autopilot playing the level (--autopilot), or null.</summary>
+    public LevelAutopilot? Autopilot { get; }
 
     /// <summary>The recording being made (--record), or null.</summary>
     public ReplayRecorder? Recorder { get; }
@@ -112,13 +185,7 @@ public sealed class GameApp : IDisposable
     /// <returns>False when a directly chosen level or truck does not exist (already logged).</returns>
     public bool LoadFirstScene()
     {
-        if (Player != null)
-        {
-            var file = Player.File;
-            if (file.Level is int l && file.Vehicle is int p) return DockyardHaul.Game.DirectStart.Apply(Runtime, l, p);
-            Runtime.Scenes.LoadNow(file.Scene);
-            return true;
-        }
+        if (Player != null) return StartReplay(Runtime, Player.File);
         if (_options.Level is int level && _options.Vehicle is int vehicle)
         {
             return DockyardHaul.Game.DirectStart.Apply(Runtime, level, vehicle);
@@ -141,7 +208,22 @@ public sealed class GameApp : IDisposable
     public void RunOneFrame(double realSeconds)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.Frame(realSeconds);
+        if (Viewer != null)
+        {
+            Viewer.ShowFrame(realSeconds, PollDevices!);
+            if (Viewer.Closed)
+            {
+                Viewer.Dispose();
+                Viewer = null;
+                Show?.Invoke(Runtime);
+                Runtime.MakeCurrent();
+            }
+        }
+        else
+        {
+            Runtime.Frame(realSeconds);
+            WatchRequested();
+        }
         _stats.FrameDone(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
@@ -152,6 +234,9 @@ public sealed class GameApp : IDisposable
     {
         Runtime.Prefs.Save();
         Player?.CheckEnd(Runtime);
+        Viewer?.Dispose();
+        Viewer = null;
+        Runtime.MakeCurrent();
         if (Recorder != null && _options.RecordPath != null)
         {
             try { Recorder.Finish(Runtime).Save(_options.RecordPath); }

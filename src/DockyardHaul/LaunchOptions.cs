@@ -19,6 +19,7 @@ public sealed record LaunchOptions
     public Keel.Desktop.QualityChoice Quality { get; init; } = Keel.Desktop.QualityChoice.Auto;
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
+    public bool Autopilot { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/DockyardHaul, else ~/.local/share/DockyardHaul.</summary>
     public string ResolveDataDirectory() => ResolveDataDirectory(Environment.GetEnvironmentVariable);

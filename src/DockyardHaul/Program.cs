@@ -77,6 +77,8 @@ public static class Program
             else
             {
                 if (options.ScreenshotPath != null && options.Frames != null) host.RequestScreenshot(options.ScreenshotPath);
+                app.Show = host.Attach;
+                app.PollDevices = host.Input.Poll;
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 host.Run(app.Runtime, options.Frames ?? int.MaxValue, app.RunOneFrame);
                 app.Stats.WallSeconds = clock.Elapsed.TotalSeconds;

@@ -32,6 +32,7 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay cannot be combined with --seed")]
     [InlineData(new[] { "--replay", "a.replay", "--set-pref", "Coins=1" }, "--replay cannot be combined with --set-pref")]
     [InlineData(new[] { "--record", "" }, "--record")]
+    [InlineData(new[] { "--replay", "a.replay", "--autopilot" }, "--replay cannot be combined with --autopilot")]
     public void Bad_flags_give_one_line_naming_them(string[] args, string named)
     {
         var options = CommandLine.Parse(args, out string? error, out _);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using DockyardHaul.Game;
 using Keel.Input;
@@ -38,19 +37,8 @@ public sealed class ReplayTests : IDisposable
         return file;
     }
 
-    private (int Code, string Errors) Game(params string[] args)
-    {
-        string game = Path.Combine(AppContext.BaseDirectory, "DockyardHaul.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(game);
-        foreach (string a in (string[])["--headless", "--data-dir", Path.Combine(_dir, "data"), .. args]) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        string errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(240_000), "the game did not finish");
-        _ = output.Result;
-        return (process.ExitCode, errors.Trim());
-    }
+    private (int Code, string Errors) Game(params string[] args) =>
+        GameProcess.Run(Path.Combine(_dir, "data"), ["--headless", .. args]);
 
     private string PathOf(string name) => Path.Combine(_dir, name);
 
@@ -93,6 +81,20 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Program.ReplayDifferedExitCode, differed.Code);
         Assert.Matches(@"^dockyardhaul: replay differs at frame 1(2|3|4|5)\d\d: [a-z, ]*vehicle", differed.Errors);
         Assert.DoesNotContain('\n', differed.Errors);
+    }
+
+    [Fact]
+    public void An_autopilot_win_recorded_in_one_process_replays_to_the_same_win_in_another()
+    {
+        var recorded = Game("--autopilot", "--level", "1", "--vehicle", "1", "--record", PathOf("win.replay"), "--report", PathOf("a.json"));
+        Assert.True(recorded.Code == 0, recorded.Errors);
+        Assert.Equal("won", Section(PathOf("a.json"), "autopilot").GetProperty("outcome").GetString());
+
+        var replayed = Game("--replay", PathOf("win.replay"), "--report", PathOf("b.json"));
+        Assert.True(replayed.Code == 0, replayed.Errors);
+        Assert.Equal("matched", Section(PathOf("b.json"), "replay").GetProperty("result").GetString());
+        Assert.Equal(Section(PathOf("a.json"), "gameplay").ToString(), Section(PathOf("b.json"), "gameplay").ToString());
+        Assert.Equal(Section(PathOf("a.json"), "session").ToString(), Section(PathOf("b.json"), "session").ToString());
     }
 
     public static TheoryData<string, Func<string, string>, string> Damaged => new()

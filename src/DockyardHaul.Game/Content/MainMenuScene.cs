@@ -39,7 +39,32 @@ public static class MainMenuScene
         Button(menu.Transform, "ExitMenuButton", "EXIT", Top, new Vector2(0, -360), new Vector2(360, 66), Theme.Danger, controller.Exit, click);
 
         controller.ExitPannel = BuildExitPanel(runtime, controller, click);
+        controller.ReplaysPanel = BuildReplaysPanel(runtime, click);
+        var replays = controller.ReplaysPanel;
+        Button(root, "ReplaysButton", "REPLAYS", TopLeft, new Vector2(40, -190), new Vector2(260, 66), Theme.Secondary, () => replays.SetActive(true), click);
     }
+
+    private static SceneObject BuildReplaysPanel(Runtime runtime, AudioSource click)
+    {
+        var canvas = Canvas(runtime, "ReplaysCanvas", sortOrder: 12);
+        var panel = Fill(canvas.Transform, "ReplaysPanel");
+        Dimmer(panel.Transform, "Dim", Theme.Dim);
+        var box = Panel(panel.Transform, "ReplaysDialog", Center, Vector2.Zero, new Vector2(640, 640), Theme.Panel, 20f).Transform;
+        Label(box, "ReplaysTitle", "REPLAYS", Top, new Vector2(0, -24), new Vector2(600, 60), 44f);
+        var list = panel.AddComponent<ReplayList>();
+        list.Entries = new Keel.UI.Button[ReplayShelfSlots];
+        for (int i = 0; i < ReplayShelfSlots; i++)
+        {
+            int index = i;
+            list.Entries[i] = Button(box, "Replay" + i, "", Top, new Vector2(0, -100 - i * 56), new Vector2(560, 48), Theme.PanelDark, () => list.Play(index), click);
+        }
+        list.Empty = Label(box, "NoReplays", "No replays yet: save one from a level's end.", Center, Vector2.Zero, new Vector2(560, 40), 24f, Theme.TextSoft);
+        Button(box, "ReplaysBack", "BACK", Bottom, new Vector2(0, 24), new Vector2(220, 60), Theme.Secondary, () => panel.SetActive(false), click);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private const int ReplayShelfSlots = Game.ReplayShelf.Listed;
 
     private static SceneObject BuildExitPanel(Runtime runtime, MainMenuController controller, AudioSource click)
     {

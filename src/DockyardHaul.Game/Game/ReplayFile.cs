@@ -28,7 +28,7 @@ public sealed class ReplayFile
     public int Scene { get; init; }
     public bool Headless { get; init; }
     public SortedDictionary<string, int> Prefs { get; init; } = new(StringComparer.Ordinal);
-    public string AdsSettings { get; init; } = "";
+    public string AdsSettings { get; set; } = "";
     public int FrameCount { get; set; }
 
     public List<(int Frame, float Seconds)> Lengths { get; } = new();

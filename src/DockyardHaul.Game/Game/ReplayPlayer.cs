@@ -31,6 +31,10 @@ public sealed class ReplayPlayer(ReplayFile file) : IInputTap
     /// <summary>True once every frame has been played.</summary>
     public bool Finished => _frame >= file.FrameCount;
 
+    /// <summary>Whether the game is asked to end when the replay ends or differs (a command-line replay); a replay
+    /// watched from the menu stays on its last frame instead.</summary>
+    public bool QuitAtEnd { get; set; } = true;
+
     /// <summary>True when the replay cannot go on: it ended or it differed.</summary>
     public bool Stopped => Finished || Difference != null;
 
@@ -49,7 +53,7 @@ public sealed class ReplayPlayer(ReplayFile file) : IInputTap
         // Recorded without a window, ads close themselves; with one, the recorded clicks close them.
         runtime.Headless = file.Headless;
         _frame++;
-        if (Stopped) runtime.Platform.Quit();
+        if (Stopped && QuitAtEnd) runtime.Platform.Quit();
         return file.Lengths[_length].Seconds;
     }
 
@@ -75,6 +79,6 @@ public sealed class ReplayPlayer(ReplayFile file) : IInputTap
         }
         Difference = string.Create(CultureInfo.InvariantCulture,
             $"replay differs at frame {frame}: {string.Join(", ", differing)} (game time {runtime.Time.GameTime:0.00} s)");
-        runtime.Platform.Quit();
+        if (QuitAtEnd) runtime.Platform.Quit();
     }
 }

@@ -11,14 +11,34 @@ namespace DockyardHaul.Game;
 public sealed class ReplayRecorder(ReplayFile file) : IInputTap
 {
     private readonly RunHashes _hashes = new();
+    private InputFrame _scratch = new();
     private InputFrame? _last;
+    private string? _saveTo;
     private float _lastSeconds = float.NaN;
     private int _frame;
 
     public ReplayFile File => file;
 
+    /// <summary>
+    /// Gives the run's ad settings when the recording is first written, for a recording started before they were
+    /// loaded (they are read once per run and do not change).
+    /// </summary>
+    public Func<string>? AdsSettingsLater { get; init; }
+
+    private void FillAdsSettings()
+    {
+        if (file.AdsSettings.Length == 0 && AdsSettingsLater != null) file.AdsSettings = AdsSettingsLater();
+    }
+
+    /// <summary>Writes the recording so far to <paramref name="path"/> at the start of the next frame.</summary>
+    public void SaveAtNextFrame(string path) => _saveTo = path;
+
+    /// <summary>The last save that failed, with the reason; null when every save worked.</summary>
+    public string? SaveProblem { get; private set; }
+
     public double Frame(Runtime runtime, double realSeconds)
     {
+        if (_saveTo != null) SaveSoFar(runtime);
         if (_frame % ReplayPlayer.CheckEvery == 0) file.Checks.Add((_frame, Hash(runtime)));
         float seconds = (float)realSeconds;
         if (BitConverter.SingleToUInt32Bits(seconds) != BitConverter.SingleToUInt32Bits(_lastSeconds))
@@ -26,12 +46,13 @@ public sealed class ReplayRecorder(ReplayFile file) : IInputTap
             file.Lengths.Add((_frame, seconds));
             _lastSeconds = seconds;
         }
-        var input = new InputFrame();
-        input.Capture(runtime.Input);
-        if (!input.Equals(_last))
+        _scratch.Capture(runtime.Input);
+        if (!_scratch.Equals(_last))
         {
-            file.Inputs.Add((_frame, input));
-            _last = input;
+            // Kept as the recording's; the next frame captures into a new one.
+            file.Inputs.Add((_frame, _scratch));
+            _last = _scratch;
+            _scratch = new InputFrame();
         }
         _frame++;
         // The frame runs exactly the length written down, so a replay's steps fall where these did.
@@ -41,9 +62,39 @@ public sealed class ReplayRecorder(ReplayFile file) : IInputTap
     /// <summary>Closes the recording with the frame count and the state the last frame left.</summary>
     public ReplayFile Finish(Runtime runtime)
     {
+        FillAdsSettings();
         file.FrameCount = _frame;
         if (_frame > 0 && (file.Checks.Count == 0 || file.Checks[^1].Frame != _frame)) file.Checks.Add((_frame, Hash(runtime)));
         return file;
+    }
+
+    // Every frame so far, closed by the state they left; the recording itself goes on.
+    private void SaveSoFar(Runtime runtime)
+    {
+        string path = _saveTo!;
+        _saveTo = null;
+        FillAdsSettings();
+        int frames = file.FrameCount;
+        bool added = _frame > 0 && (file.Checks.Count == 0 || file.Checks[^1].Frame != _frame);
+        if (added) file.Checks.Add((_frame, Hash(runtime)));
+        file.FrameCount = _frame;
+        try
+        {
+            file.Save(path);
+            SaveProblem = null;
+            runtime.Log.Info($"Replay saved as '{path}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveProblem = e.Message;
+            runtime.Log.Error($"Replay '{path}' could not be saved: {e.Message}");
+        }
+        finally
+        {
+            file.FrameCount = frames;
+            // The check at this frame is taken again as the frame starts; the recording must not hold it twice.
+            if (added && _frame % ReplayPlayer.CheckEvery == 0) file.Checks.RemoveAt(file.Checks.Count - 1);
+        }
     }
 
     private ulong[] Hash(Runtime runtime)

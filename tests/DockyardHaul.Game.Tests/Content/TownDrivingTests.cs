@@ -64,7 +64,7 @@ public class TownDrivingTests
         Hold(game, secondPush, Key.Up);
         Hold(game, 1.3, Key.Up, Key.Left);
         // Then on toward the first marker up the avenue, as a player would.
-        bool reached = Autopilot.FollowWay(game, car, [OnAvenue(0, -200f), OnAvenue(0, -160f)], 20f);
+        bool reached = EndToEnd.ScriptedDrive.FollowWay(game, car, [OnAvenue(0, -200f), OnAvenue(0, -160f)], 20f);
         Assert.True(reached, $"stuck at {car.Transform.Position}, heading {car.Transform.EulerAngles.Y:0}");
     }
 

@@ -5,21 +5,6 @@ using Keel.UI;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;
 
-/// <summary>What the driver does with the pedals this frame; <see cref="HandBrake"/> is foot off with the hand brake pulled.</summary>
-public enum Pedal { Coast, Throttle, Brake, HandBrake }
-
-/// <summary>
-/// How a driver works one control type's controls. Called once before every frame with the wanted steering
-/// (−1 full left .. 1 full right) and pedal; writes only what a player's hands write: keys, the mouse, the tilt.
-/// </summary>
-public interface IDriverHands
-{
-    void Drive(float steer, Pedal pedal);
-
-    /// <summary>Lets go of everything.</summary>
-    void LetGo();
-}
-
 /// <summary>The mouse: holds one widget at a time; moving to another takes a release frame and a press frame.</summary>
 public sealed class MouseHand(Runtime runtime)
 {

@@ -249,6 +249,14 @@ public static class GameplayHud
         Button(box, "RestartButton", "RESTART", Bottom, new Vector2(xs[0], 30), new Vector2(width, 70), Theme.Secondary, c.RestartLevel, click);
         Button(box, "MenuButton", "TRUCKS", Bottom, new Vector2(xs[1], 30), new Vector2(width, 70), Theme.Secondary, c.MainMenu, click);
         if (next) Button(box, "NextButton", "NEXT LEVEL", Bottom, new Vector2(xs[2], 30), new Vector2(width, 70), Theme.Action, c.NextLevel, click);
+        // Under the box: keeps the run so far in the data folder's replays, for the main menu's REPLAYS list.
+        Button save = null!;
+        save = Button(box, "SaveReplayButton", "SAVE REPLAY", Bottom, new Vector2(0, -66), new Vector2(300, 56), Theme.Secondary, () =>
+        {
+            if (Game.ReplayShelf.Of(runtime) is not { } shelf) return;
+            shelf.RequestSave(c.currentLevel, DateTime.Now);
+            save.Caption = "REPLAY SAVED";
+        }, click);
         panel.SetActive(false);
         return panel;
     }

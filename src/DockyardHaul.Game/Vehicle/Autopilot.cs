@@ -1,24 +1,21 @@
 using DockyardHaul.Content.Town;
-using DockyardHaul.Vehicle;
-using Keel.Input;
 
-namespace DockyardHaul.Game.Tests.EndToEnd;
+namespace DockyardHaul.Vehicle;
 
 /// <summary>
 /// Drives a truck along the town's roads to a goal the way a player does: looks at the truck (where it is, where it
 /// faces, the speedometer), plans the way on the road map, and each frame decides steering and pedal, which the
 /// hands then put on the controls. Steers by pure pursuit of a point ahead on the way; slows before corners.
 /// Keeps its distance from traffic it sees in its path. When the truck stands still against the throttle it backs
-/// off and tries again, and counts that. <see cref="FollowWay"/> is the plain version for short scripted drives: the
-/// given points in order, by the keys alone.
+/// off and tries again, and counts that.
 /// </summary>
 public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumerable<Vector3>>? traffic = null)
 {
     public const float CruiseSpeed = 13f;
-    public const float CornerSpeed = 6f;
+    public const float CornerSpeed = 4.5f;
     public const float Deceleration = 2.2f;
     private const float Wheelbase = 4f;
-    private const float StuckAfter = 2.5f, BackOffFor = 2.5f;
+    private const float StuckAfter = 2.5f, BackOffFor = 2.5f, StandoffAfter = 5f, PassFor = 4f;
     private const float TurnRoundAngle = 50f * Mathx.Deg2Rad, TurnRoundSpeed = 3.5f;
     private const float PastTheGoal = 8f;
     // Traffic closer to the truck's centre line than this is in its way (half the truck's and a car's width);
@@ -30,6 +27,8 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
     private int _segment;
     private Vector2 _goal = new(float.NaN, float.NaN);
     private float _stillFor;
+    private float _waitingFor;
+    private float _passing;
     private float _backingOff;
     private float _backOffSteer;
 
@@ -65,11 +64,13 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         float steer = SteerTowards(car, alpha, Vector2.Distance(position, aim), speed);
         // Turning round (the way goes on behind the truck) is done at walking pace, on full lock.
         float wanted = MathF.Abs(alpha) > TurnRoundAngle ? TurnRoundSpeed : SpeedFor(s);
-        wanted = MathF.Min(wanted, SpeedBehindTraffic(position, heading));
+        float behindTraffic = _passing > 0f ? CruiseSpeed : SpeedBehindTraffic(position, heading);
+        wanted = MathF.Min(wanted, behindTraffic);
         var pedal = speed < wanted - 0.4f ? Pedal.Throttle : speed > wanted + 1.2f ? Pedal.Brake : Pedal.Coast;
         hands.Drive(steer, pedal);
         Decision = $"seg {_segment} aim ({aim.X:0} {aim.Y:0}) angle {alpha * Mathx.Rad2Deg:0} steer {steer:0.00} want {wanted:0.0} {pedal}";
         WatchForStuck(pedal, speed, steer, dt);
+        WatchForStandoff(behindTraffic, speed, dt);
     }
 
     /// <summary>
@@ -186,6 +187,23 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         return MathF.Sqrt(2f * Deceleration * MathF.Max(nearest - KeepBack, 0f));
     }
 
+    /// <summary>
+    /// Traffic holds still while the truck is close in front of it, and the truck waits behind traffic: when both
+    /// have stood for a while the truck takes its way past the car, as a driver would once the other waves it on.
+    /// </summary>
+    private void WatchForStandoff(float behindTraffic, float speed, float dt)
+    {
+        if (_passing > 0f)
+        {
+            _passing -= dt;
+            return;
+        }
+        _waitingFor = behindTraffic < 0.5f && MathF.Abs(speed) < 0.3f ? _waitingFor + dt : 0f;
+        if (_waitingFor < StandoffAfter) return;
+        _waitingFor = 0f;
+        _passing = PassFor;
+    }
+
     private void WatchForStuck(Pedal pedal, float speed, float steer, float dt)
     {
         _stillFor = pedal == Pedal.Throttle && MathF.Abs(speed) < 0.3f ? _stillFor + dt : 0f;
@@ -195,37 +213,4 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         _backOffSteer = -MathF.Sign(steer);
         Recoveries++;
     }
-
-    /// <summary>
-    /// Drives through <paramref name="points"/> in order with the keyboard, as a careful player would: steer toward the
-    /// next point, keep a modest speed, slow down for sharp turns. False when the truck did not make it in time.
-    /// </summary>
-    public static bool FollowWay(TestGame game, CarController car, IReadOnlyList<Vector3> points, float seconds, Func<bool>? done = null)
-    {
-        const float cruise = 9f, reach = 6f;
-        var input = game.Runtime.Input;
-        int next = 0;
-        int frames = (int)(seconds * 60);
-        for (int f = 0; f < frames; f++)
-        {
-            if (done?.Invoke() == true) break;
-            var p = car.Transform.Position;
-            while (next < points.Count && Flat(points[next] - p).Length() < reach) next++;
-            if (next >= points.Count) break;
-            var to = Flat(points[next] - p);
-            float bearing = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
-            float error = Mathx.DeltaAngle(car.Transform.EulerAngles.Y, bearing);
-            // Steering keys turn less at speed, so a turn round is taken at walking pace.
-            float wanted = MathF.Abs(error) > 60f ? 3f : MathF.Abs(error) > 30f || to.Length() < 15f ? 4.5f : cruise;
-            input.SetKey(Key.D, error > 4f);
-            input.SetKey(Key.A, error < -4f);
-            input.SetKey(Key.W, car.velocity < wanted);
-            input.SetKey(Key.S, car.velocity > wanted + 2.5f);
-            game.Frames(1);
-        }
-        input.ReleaseAll();
-        return next >= points.Count || done?.Invoke() == true;
-    }
-
-    private static Vector3 Flat(Vector3 v) => v with { Y = 0 };
 }

@@ -30,6 +30,7 @@ public static class GameplayScene
         Props.Daylight(runtime);
         HarbourTown.Build(runtime);
         var traffic = CityTraffic.Build(runtime);
+        Crane.ScenicCranes.Build(runtime, null);
 
         var controllerObject = new SceneObject(runtime, "GamePlayController") { Tag = GameMannager.GameControllerTag };
         var c = controllerObject.AddComponent<GamePlayController>();
@@ -57,6 +58,7 @@ public static class GameplayScene
         c.SmallMiniMap = BuildMiniMap(runtime, c, miniMapTexture);
         c.PointingArrow = BuildPointer(runtime, c);
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
+        CargoSetup.Build(runtime, c, levels.Transform, c.clickSound.GetComponent<AudioSource>()!);
     }
 
     /// <summary>The chase camera with its driving controls.</summary>

@@ -1,4 +1,5 @@
 using DockyardHaul.Camera;
+using DockyardHaul.Cargo;
 using DockyardHaul.Vehicle;
 using Keel.Audio;
 using Keel.UI;
@@ -66,6 +67,9 @@ public sealed partial class GamePlayController : Behaviour
     public int reward;
     public float TimePerct;
     public SceneObject? PointingArrow;
+
+    /// <summary>The crane of the running level; none in levels without one.</summary>
+    public CraineController? CraineRef;
 
     /// <summary>How the running level ended; decided once, later reports are ignored.</summary>
     public LevelOutcome Outcome { get; private set; }

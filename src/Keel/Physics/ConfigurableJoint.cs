@@ -26,6 +26,7 @@ public sealed class ConfigurableJoint : Behaviour
     private float _linearLimit;
     private float _lowAngularXLimit, _highAngularXLimit, _angularYLimit, _angularZLimit;
     private bool _enableCollision;
+    private float _swingDamping;
     private bool _dirty = true;
     private bool _warnedNoBody;
     private readonly NumberGuard _guard = new();
@@ -112,6 +113,16 @@ public sealed class ConfigurableJoint : Behaviour
         set { if (_guard.Accept(this, "angular z limit", float.IsFinite(value) && value is >= 0f and <= 180f, value)) { _angularZLimit = value; MarkDirty(); } }
     }
 
+    /// <summary>
+    /// Friction torque (N·m) against the relative turning about the joint's y and z axes: a swinging load loses a
+    /// fixed angle per half swing (2 · torque / (m · g · length) radians) and comes to rest. 0 leaves the swing free.
+    /// </summary>
+    public float SwingDamping
+    {
+        get => _swingDamping;
+        set { if (_guard.Accept(this, "swing damping", float.IsFinite(value) && value >= 0f, value)) { _swingDamping = value; MarkDirty(); } }
+    }
+
     /// <summary>Whether the two joined bodies collide with each other.</summary>
     public bool EnableCollision
     {
@@ -171,6 +182,7 @@ public sealed class ConfigurableJoint : Behaviour
             new AxisRule(_angularXMotion, _lowAngularXLimit, _highAngularXLimit),
             new AxisRule(_angularYMotion, -_angularYLimit, _angularYLimit),
             new AxisRule(_angularZMotion, -_angularZLimit, _angularZLimit), softness, _constraints);
+        if (_swingDamping > 0f) JointBuilder.Dampers(world.Jitter, body1, body2, frame, _swingDamping, _constraints);
 
         _builtOwn = own;
         _builtConnected = connected;

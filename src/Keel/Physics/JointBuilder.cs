@@ -142,4 +142,17 @@ internal static class JointBuilder
         cone.Softness = softness.Angular;
         into.Add(cone);
     }
+
+    /// <summary>Motors that hold the relative turning about the frame's y and z axes at 0 with at most <paramref name="torque"/>: a friction damper.</summary>
+    public static void Dampers(World world, JBody body1, JBody body2, JointFrame frame, float torque, List<Constraint> into)
+    {
+        foreach (var axis in new[] { frame.Y, frame.Z })
+        {
+            var motor = world.CreateConstraint<AngularMotor>(body1, body2);
+            motor.Initialize(axis.ToJitter());
+            motor.TargetVelocity = 0f;
+            motor.MaximumTorque = torque;
+            into.Add(motor);
+        }
+    }
 }

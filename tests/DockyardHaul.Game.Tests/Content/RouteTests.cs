@@ -28,6 +28,8 @@ public class RouteTests
         if (Vector2.Distance(new(p.X, p.Z), new(Roundabout.X, Roundabout.Z)) <= RoundaboutRadius) return true;
         if (MathF.Abs(p.Z - WarehouseDock.Z) <= half && p.X >= WarehouseDock.X - 2f && p.X <= Avenues[0]) return true;
         if (MathF.Abs(p.Z - CargoYardGate.Z) <= half && p.X >= Avenues[^1] && p.X <= CargoYardGate.X + 2f) return true;
+        // The harbour front north of the last street: the timber yard and the port are open yards up to the quay.
+        if (p.Z >= Streets[^1] && p.Z <= QuayEdge && p.X >= DockyardHaul.Content.Town.TownMap.TimberYard.X0 && p.X <= Port.X1) return true;
         return MathF.Abs(p.X - DepotCenter.X) <= 42f && MathF.Abs(p.Z - DepotCenter.Z) <= 38f;
     }
 

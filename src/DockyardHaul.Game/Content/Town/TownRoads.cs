@@ -1,4 +1,6 @@
 using DockyardHaul.Camera;
+using DockyardHaul.Content.Crane;
+using DockyardHaul.Content.Levels;
 using static DockyardHaul.Content.Town.TownMap;
 
 namespace DockyardHaul.Content.Town;
@@ -37,6 +39,13 @@ public sealed class TownRoads : IRoadMap
         // Spurs into the delivery district and the cargo yard.
         roads.Line(new(WarehouseDock.X, WarehouseDock.Z), new(Avenues[0], WarehouseDock.Z));
         roads.Line(new(Avenues[^1], CargoYardGate.Z), new(CargoYardGate.X, CargoYardGate.Z));
+        // Into the crane levels' loading places: off the harbour street onto each trailer's line, ahead of its nose.
+        foreach (var site in new[] { FirstContainer.Site, AgainstTheTide.Site, DockyardHaul.Content.Levels.TimberYard.Site, BigShip.Site })
+        {
+            var k = CraneSite.KingpinOf(site);
+            roads.Line(new(k.X - 6f, Streets[3]), new(k.X + 6f, k.Z));
+            roads.Line(new(k.X + 6f, k.Z), new(k.X + 48f, k.Z));
+        }
         roads.Connect();
         return roads;
     }

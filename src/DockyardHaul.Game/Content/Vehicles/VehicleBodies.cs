@@ -18,7 +18,9 @@ internal static class VehicleBodies
         Vector3 DriverEye,
         float CabTop,
         float CabFront,
-        float CabRear);
+        float CabRear,
+        Vector3 HeadlightLeft,
+        Vector3 HeadlightRight);
 
     public static Mounts Build(PaintShop shop, VehicleTuning t) => t.Body switch
     {
@@ -43,7 +45,7 @@ internal static class VehicleBodies
         s.Pane(F.Glass, new(0, cabFloor + 1.65f, front - 0.03f), new(W - 0.3f, 0.85f), Vector3.UnitZ); // windscreen
         SideWindows(s, W, cabFloor + 1.65f, front - 0.55f, 0.8f);
         s.Box(F.Dark, new(0, cabFloor + 0.55f, front - 0.07f), new(W - 0.7f, 0.7f, 0.05f));    // grille
-        Headlights(s, W, r + 0.55f, front - 0.02f);
+        var lamps = Headlights(s, W, r + 0.55f, front - 0.02f);
         s.Box(F.Accent, new(-(W / 2f + 0.01f), cabFloor + 0.35f, cabZ), new(0.02f, 0.14f, cabLength - 0.1f));
         s.Box(F.Accent, new(W / 2f + 0.01f, cabFloor + 0.35f, cabZ), new(0.02f, 0.14f, cabLength - 0.1f));
         Steps(s, W, r + 0.1f, front - 0.5f);
@@ -56,7 +58,7 @@ internal static class VehicleBodies
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, rearAxle + 0.2f),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight,
-            front, front - cabLength);
+            front, front - cabLength, lamps.Left, lamps.Right);
     }
 
     private static Mounts LongNose(PaintShop s, VehicleTuning t, bool heavy)
@@ -77,7 +79,7 @@ internal static class VehicleBodies
         s.Box(F.Paint, new(-(W / 2f - 0.25f), r + 0.55f, t.Axles[0].Z), new(0.5f, 0.12f, 1.3f));
         s.Box(F.Paint, new(W / 2f - 0.25f, r + 0.55f, t.Axles[0].Z), new(0.5f, 0.12f, 1.3f));
         s.Box(F.Trim, new(0, r - 0.05f, front - 0.05f), new(W, 0.35f, 0.3f));                   // bumper
-        Headlights(s, W - 0.4f, r + 0.75f, front - 0.1f);
+        var lamps = Headlights(s, W - 0.4f, r + 0.75f, front - 0.1f);
 
         s.Box(F.Paint, new(0, cabFloor + cabHeight / 2f, cabZ), new(W, cabHeight, cabLength));   // cab
         s.Box(F.Paint, new(0, cabFloor + (cabHeight + 0.3f) / 2f, cabZ - cabLength / 2f - 0.5f), new(W, cabHeight + 0.3f, 1.0f)); // sleeper
@@ -104,7 +106,7 @@ internal static class VehicleBodies
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, (midAxle + rearAxle) / 2f + 0.15f),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + cabHeight - 0.55f, cabZ + 0.3f), cabFloor + cabHeight,
-            cabFront, cabZ - cabLength / 2f - 1.0f);
+            cabFront, cabZ - cabLength / 2f - 1.0f, lamps.Left, lamps.Right);
     }
 
     private static Mounts ForkLift(PaintShop s, VehicleTuning t)
@@ -128,12 +130,12 @@ internal static class VehicleBodies
         s.Box(F.Trim, new(-0.36f, 1.4f, front + 0.05f), new(0.1f, 2.6f, 0.12f));
         s.Box(F.Trim, new(0.36f, 1.4f, front + 0.05f), new(0.1f, 2.6f, 0.12f));
         s.Box(F.Trim, new(0, 2.66f, front + 0.05f), new(0.82f, 0.1f, 0.12f));
-        Headlights(s, 0.9f, guardTop - 0.1f, 0.5f);
+        var lamps = Headlights(s, 0.9f, guardTop - 0.1f, 0.5f);
         var tips = new[] { new Vector3(0.45f, r + 1.3f, rear + 0.6f) };
         s.CylinderY(F.Dark, new(0.45f, r + 1.05f, rear + 0.6f), 0.04f, 0.5f, 8);
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.3f, rear),
-            new(0, r + 1.2f, 0f), new(0, r + 1.6f, -0.3f), guardTop, 0.45f, -0.8f);
+            new(0, r + 1.2f, 0f), new(0, r + 1.6f, -0.3f), guardTop, 0.45f, -0.8f, lamps.Left, lamps.Right);
     }
 
     /// <summary>The fork carriage with its two tines, built at the carriage's own origin (fork tips toward +Z).</summary>
@@ -179,10 +181,11 @@ internal static class VehicleBodies
         s.Pane(F.Glass, new(w / 2f + 0.03f, y, z), new(length, 0.7f), Vector3.UnitX);
     }
 
-    private static void Headlights(PaintShop s, float w, float y, float z)
+    private static (Vector3 Left, Vector3 Right) Headlights(PaintShop s, float w, float y, float z)
     {
         s.Box(F.Lamp, new(-(w / 2f - 0.3f), y, z), new(0.34f, 0.2f, 0.06f));
         s.Box(F.Lamp, new(w / 2f - 0.3f, y, z), new(0.34f, 0.2f, 0.06f));
+        return (new(-(w / 2f - 0.3f), y, z + 0.1f), new(w / 2f - 0.3f, y, z + 0.1f));
     }
 
     private static void Steps(PaintShop s, float w, float y, float z)

@@ -135,6 +135,7 @@ public static class VehicleFactory
         car.cameraSwitchView.Add(View(runtime, views, "HighView", new(0, m.CabTop + 8f, -(L / 2f + 4f)), new(45, 0, 0)));
         car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.6f, m.CabRear - 0.15f), new(35, 180, 0)));
 
+        Headlamps.Fit(root, m.HeadlightLeft, m.HeadlightRight);
         car.lights.rearLeft = RearLight(runtime, root, "RearLightL", m.RearLightLeft);
         car.lights.rearRight = RearLight(runtime, root, "RearLightR", m.RearLightRight);
 

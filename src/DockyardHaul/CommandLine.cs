@@ -9,18 +9,36 @@ public static class CommandLine
     public const int UsageExitCode = 2;
 
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, GPU or audio; every frame advances 1/60 s as fast as the machine allows." };
-    private static readonly Option<int?> FramesOption = new("--frames") { Description = "Quit after N frames." };
-    private static readonly Option<int?> SceneOption = new("--scene") { Description = "Start at scene build index N (0 opening, 1 splash, 2 main menu, 3 vehicle selection, 4 level selection, 5 gameplay)." };
+    private static readonly Option<int?> FramesOption = Whole("--frames", 0, int.MaxValue, "Quit after N frames.");
+    private static readonly Option<int?> SceneOption = Whole("--scene", 0, DockyardHaul.Content.SceneCatalog.Count - 1, "Start at scene build index N (0 opening, 1 splash, 2 main menu, 3 vehicle selection, 4 level selection, 5 gameplay).");
     private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, log and settings." };
     private static readonly Option<string?> ReportOption = new("--report") { Description = "Write a JSON report of the run to FILE at exit." };
     private static readonly Option<string[]> SetPrefOption = new("--set-pref") { Description = "KEY=VALUE written to the preference store before the first scene starts (repeatable).", AllowMultipleArgumentsPerToken = false };
-    private static readonly Option<int> SeedOption = new("--seed") { Description = "Seed for all randomness." };
-    private static readonly Option<int?> LevelOption = new("--level") { Description = "Start level N directly (with --vehicle)." };
-    private static readonly Option<int?> VehicleOption = new("--vehicle") { Description = "Truck P for --level." };
-    private static readonly Option<int?> WidthOption = new("--width") { Description = "Window width in pixels." };
-    private static readonly Option<int?> HeightOption = new("--height") { Description = "Window height in pixels." };
+    private static readonly Option<int?> SeedOption = Whole("--seed", int.MinValue, int.MaxValue, "Seed for all randomness.");
+    private static readonly Option<int?> LevelOption = Whole("--level", 1, DockyardHaul.Content.Levels.GameplayLevels.Count, "Start level N directly (with --vehicle).");
+    private static readonly Option<int?> VehicleOption = Whole("--vehicle", 1, DockyardHaul.Game.DirectStart.Trucks, "Truck P for --level.");
+    private static readonly Option<int?> WidthOption = Whole("--width", 1, 16384, "Window width in pixels.");
+    private static readonly Option<int?> HeightOption = Whole("--height", 1, 16384, "Window height in pixels.");
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame as PNG when --frames ends the run." };
+
+    // Flags that name a file or folder: an empty value would quietly fall back to the player's real folder.
+    private static readonly Option<string?>[] PathOptions = [DataDirOption, ReportOption, ScreenshotOption];
+
+    /// <summary>A whole-number flag whose bad values are refused with the flag, the value and the range, never a .NET type name.</summary>
+    private static Option<int?> Whole(string name, int min, int max, string description) => new(name)
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value)
+                && value >= min && value <= max)
+                return (int)value;
+            result.AddError($"invalid value '{text}' for {name} (expected a whole number from {min} to {max})");
+            return null;
+        },
+    };
 
     public static RootCommand Build()
     {
@@ -30,31 +48,38 @@ public static class CommandLine
         return root;
     }
 
-    // The parser's own texts name .NET types for bad values; players get the flag and the value instead.
-    private static string Describe(string message)
+    /// <summary>
+    /// Parses <paramref name="args"/>; on failure <paramref name="error"/> is the one line to print. With --help or
+    /// --version the text is printed to <paramref name="output"/> (the console when null) and
+    /// <paramref name="infoShown"/> is set.
+    /// </summary>
+    public static LaunchOptions? Parse(string[] args, out string? error, out bool infoShown, TextWriter? output = null)
     {
-        var m = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)'");
-        return m.Success ? $"invalid value '{m.Groups[1].Value}' for {m.Groups[2].Value} (expected a whole number)" : message;
-    }
-
-    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> is the one line to print.</summary>
-    public static LaunchOptions? Parse(string[] args, out string? error, out bool helpShown)
-    {
-        helpShown = false;
+        infoShown = false;
         var root = Build();
         ParseResult result = root.Parse(args);
-        if (args.Any(a => a is "--help" or "-h" or "-?"))
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
         {
-            result.Invoke();
-            helpShown = true;
+            var config = new InvocationConfiguration { Output = output ?? Console.Out, Error = output ?? Console.Error };
+            if (args.Contains("--version") && !args.Any(a => a is "--help" or "-h" or "-?"))
+                config.Output.WriteLine("dockyardhaul " + Version);
+            else
+                result.Invoke(config);
+            infoShown = true;
             error = null;
             return null;
         }
-        if (result.Errors.Count > 0)
+        error = MissingValue(args, root);
+        if (error == null && result.Errors.Count > 0) error = "dockyardhaul: " + result.Errors[0].Message;
+        if (error == null)
         {
-            error = "dockyardhaul: " + Describe(result.Errors[0].Message);
-            return null;
+            foreach (var option in PathOptions)
+            {
+                if (result.GetResult(option) != null && string.IsNullOrWhiteSpace(result.GetValue(option)))
+                    error = $"dockyardhaul: {option.Name} needs a non-empty path";
+            }
         }
+        if (error != null) return null;
 
         var prefs = new List<KeyValuePair<string, int>>();
         foreach (var pair in result.GetValue(SetPrefOption) ?? [])
@@ -71,14 +96,13 @@ public static class CommandLine
         int? frames = result.GetValue(FramesOption);
         int? width = result.GetValue(WidthOption), height = result.GetValue(HeightOption);
         int? level = result.GetValue(LevelOption), vehicle = result.GetValue(VehicleOption);
-        error = frames < 0 ? "dockyardhaul: --frames must be 0 or more"
-            : width is <= 0 or > 16384 ? "dockyardhaul: --width must be between 1 and 16384"
-            : height is <= 0 or > 16384 ? "dockyardhaul: --height must be between 1 and 16384"
-            : (level == null) != (vehicle == null) ? "dockyardhaul: --level and --vehicle go together"
-            : null;
-        if (error != null) return null;
+        if ((level == null) != (vehicle == null))
+        {
+            error = "dockyardhaul: --level and --vehicle go together";
+            return null;
+        }
 
-        return new LaunchOptions
+        var options = new LaunchOptions
         {
             Headless = result.GetValue(HeadlessOption),
             Frames = frames,
@@ -86,7 +110,7 @@ public static class CommandLine
             DataDirectory = result.GetValue(DataDirOption),
             ReportPath = result.GetValue(ReportOption),
             Prefs = prefs,
-            Seed = result.GetValue(SeedOption),
+            Seed = result.GetValue(SeedOption) ?? 0,
             Level = level,
             Vehicle = vehicle,
             Width = width ?? 1280,
@@ -94,5 +118,38 @@ public static class CommandLine
             Fullscreen = result.GetValue(FullscreenOption),
             ScreenshotPath = result.GetValue(ScreenshotOption),
         };
+        error = KeptFiles.Refusal(options.ResolveDataDirectory(), "--report", options.ReportPath)
+            ?? KeptFiles.Refusal(options.ResolveDataDirectory(), "--screenshot", options.ScreenshotPath);
+        return error == null ? options : null;
+    }
+
+    /// <summary>The program's version as built.</summary>
+    public static string Version =>
+        typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    // The parser takes "--frames 10 --frames" as one value and drops the bare repeat; a flag that needs a value
+    // must have one every time it is given, or a typo could send the run somewhere the player did not mean.
+    private static string? MissingValue(string[] args, RootCommand root)
+    {
+        var valued = new HashSet<string>(StringComparer.Ordinal);
+        var all = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var option in root.Options)
+        {
+            all.Add(option.Name);
+            foreach (var alias in option.Aliases) all.Add(alias);
+            if (option.Arity.MinimumNumberOfValues > 0)
+            {
+                valued.Add(option.Name);
+                foreach (var alias in option.Aliases) valued.Add(alias);
+            }
+        }
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!valued.Contains(args[i])) continue;
+            if (i + 1 >= args.Length || all.Contains(args[i + 1]))
+                return $"dockyardhaul: {args[i]} needs a value";
+            i++;
+        }
+        return null;
     }
 }

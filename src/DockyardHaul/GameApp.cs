@@ -22,7 +22,7 @@ public sealed class GameApp : IDisposable
         _options = options;
         Log = log ?? new Log();
         string dataDir = options.ResolveDataDirectory();
-        if (!Log.HasFile) Log.AttachFile(Path.Combine(dataDir, LogFileName));
+        if (!Log.FileAttempted) Log.AttachFile(Path.Combine(dataDir, LogFileName));
         _store = PreferenceStore.Open(dataDir, Log);
         var platform = new DesktopPlatform(Log, options.Headless);
         Runtime = new Runtime(Log, _store, platform, options.Seed)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Keel.Desktop;
 
 namespace DockyardHaul.App;
@@ -6,8 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args, out string? error, out bool helpShown);
-        if (helpShown) return 0;
+        var options = CommandLine.Parse(args, out string? error, out bool infoShown);
+        if (infoShown) return 0;
         if (options == null)
         {
             Console.Error.WriteLine(error);
@@ -33,6 +34,13 @@ public static class Program
                 app.RequestStop();
                 host?.RequestStop();
             };
+            // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                context.Cancel = true;
+                app.RequestStop();
+                host?.RequestStop();
+            });
             if (!app.LoadFirstScene())
             {
                 app.Finish();

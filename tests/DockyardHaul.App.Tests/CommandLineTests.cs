@@ -11,6 +11,21 @@ public class CommandLineTests
     [InlineData(new[] { "--set-pref", "Coins=lots" }, "Coins=lots")]
     [InlineData(new[] { "--frames", "-5" }, "--frames")]
     [InlineData(new[] { "--level", "2" }, "--vehicle")]
+    [InlineData(new[] { "--frames", "abc" }, "expected a whole number from 0 to 2147483647")]
+    [InlineData(new[] { "--scene", "99" }, "expected a whole number from 0 to 5")]
+    [InlineData(new[] { "--scene", "-1" }, "--scene")]
+    [InlineData(new[] { "--width", "0" }, "expected a whole number from 1 to 16384")]
+    [InlineData(new[] { "--height", "16385" }, "--height")]
+    [InlineData(new[] { "--level", "99", "--vehicle", "1" }, "--level")]
+    [InlineData(new[] { "--level", "1", "--vehicle", "4" }, "expected a whole number from 1 to 3")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir")]
+    [InlineData(new[] { "--report", "" }, "--report")]
+    [InlineData(new[] { "--frames", "10", "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--report", "a.json", "--report", "--headless" }, "--report needs a value")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     public void BadFlagsGiveOneLineNamingThem(string[] args, string named)
     {
         var options = CommandLine.Parse(args, out string? error, out _);
@@ -18,6 +33,65 @@ public class CommandLineTests
         Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
         Assert.Contains(named, error);
+        Assert.DoesNotContain("System.", error);
+    }
+
+    [Theory]
+    [InlineData("--help", "--data-dir")]
+    [InlineData("--version", "dockyardhaul ")]
+    public void HelpAndVersionPrintWithoutParsingARun(string flag, string expected)
+    {
+        var output = new StringWriter();
+        var options = CommandLine.Parse([flag, "--frames", "abc"], out string? error, out bool infoShown, output);
+        Assert.Null(options);
+        Assert.Null(error);
+        Assert.True(infoShown);
+        Assert.Contains(expected, output.ToString());
+    }
+
+    [Theory]
+    [InlineData("prefs.db")]
+    [InlineData("prefs.db-journal")]
+    [InlineData("prefs.db.broken-20260101-000000")]
+    [InlineData("dockyardhaul.log")]
+    [InlineData("ads.json")]
+    [InlineData("sub/../prefs.db")]
+    public void AReportOverAFileTheGameKeepsIsRefused(string name)
+    {
+        string dir = Directory.CreateTempSubdirectory("dh-cl-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "sub"));
+            var options = CommandLine.Parse(["--data-dir", dir, "--report", Path.Combine(dir, name)], out string? error, out _);
+            Assert.Null(options);
+            Assert.Contains("would overwrite a file the game keeps", error);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void AReportReachingTheStoreThroughALinkIsRefusedAndOneBesideItIsNot()
+    {
+        string dir = Directory.CreateTempSubdirectory("dh-cl-").FullName;
+        try
+        {
+            string link = Path.Combine(dir, "out.json");
+            File.CreateSymbolicLink(link, Path.Combine(dir, "prefs.db"));
+            Assert.Null(CommandLine.Parse(["--data-dir", dir, "--report", link], out string? error, out _));
+            Assert.Contains("would overwrite", error);
+
+            string linkedFolder = Path.Combine(Path.GetTempPath(), Path.GetFileName(dir) + "-link");
+            Directory.CreateSymbolicLink(linkedFolder, dir);
+            try
+            {
+                Assert.Null(CommandLine.Parse(["--data-dir", dir, "--report", Path.Combine(linkedFolder, "prefs.db")], out _, out _));
+            }
+            finally { Directory.Delete(linkedFolder); }
+
+            Assert.NotNull(CommandLine.Parse(["--data-dir", dir, "--report", Path.Combine(dir, "report.json")], out error, out _));
+            Assert.Null(error);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

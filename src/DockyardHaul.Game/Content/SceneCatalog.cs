@@ -10,6 +10,9 @@ public static class SceneCatalog
     public const int LevelSelection = 4;
     public const int Gameplay = 5;
 
+    /// <summary>Scenes in the build list (indices 0 to Count - 1).</summary>
+    public const int Count = Gameplay + 1;
+
     public static void Register(Runtime runtime)
     {
         var scenes = runtime.Scenes;

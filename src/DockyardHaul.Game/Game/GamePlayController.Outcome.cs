@@ -95,13 +95,16 @@ public sealed partial class GamePlayController
             reward = info.RewardAmount;
             if (!info.reward_type.coins) continue;
             var data = UserData.Instance;
-            data.coins += reward;
-            CoinsPaid += reward;
+            // A reward past the largest count stops there: a wrapped count would cost the player everything.
+            data.coins = SaturatingAdd(data.coins, reward);
+            CoinsPaid = SaturatingAdd(CoinsPaid, reward);
             data.SaveData();
             data.LoadProgress();
             ShowCoins();
         }
     }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public void SetGameOverReason(int reasonIndex)
     {

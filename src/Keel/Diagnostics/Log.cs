@@ -24,6 +24,9 @@ public sealed class Log : IDisposable
     /// <summary>True once a log file takes the lines.</summary>
     public bool HasFile => _file != null;
 
+    /// <summary>True once a log file was attached or tried (a failure is reported once, not on every try).</summary>
+    public bool FileAttempted { get; private set; }
+
     /// <summary>Raised for every line, after it is recorded. Tests use it to watch for exact lines.</summary>
     public event Action<LogLevel, string>? LineWritten;
 
@@ -68,6 +71,7 @@ public sealed class Log : IDisposable
     /// <summary>Appends every following line to <paramref name="path"/>. A file that cannot be opened is reported once and skipped.</summary>
     public void AttachFile(string path)
     {
+        FileAttempted = true;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -37,6 +37,20 @@ public class OutcomeTests
         Assert.Equal(secondsLeft / 60, f.Controller.TimePerct);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 30, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(100, 30, 130)]
+    public void A_reward_that_would_overflow_the_coins_stops_at_the_largest_count(int before, int reward, int after)
+    {
+        using var game = new TestGame();
+        game.Prefs.SetInt("Coins", before);
+        UserData.Instance.LoadProgress();
+        TimedWin(game, 90, LevelFixture.Band(0, 9, reward));
+        Assert.Equal(after, UserData.Instance.coins);
+        Assert.Equal(after, game.Prefs.GetInt("Coins"));
+    }
+
     [Fact]
     public void Only_coin_rewards_pay()
     {

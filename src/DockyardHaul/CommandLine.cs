@@ -21,9 +21,11 @@ public static class CommandLine
     private static readonly Option<int?> HeightOption = Whole("--height", 1, 16384, "Window height in pixels.");
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame as PNG when --frames ends the run." };
+    private static readonly Option<string?> RecordOption = new("--record") { Description = "Record every input of the run, with periodic state hashes, into FILE at exit (with --replay: record the replayed run anew)." };
+    private static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play a recording back (headless or in a window); a state that differs from the recording stops it." };
 
     // Flags that name a file or folder: an empty value would quietly fall back to the player's real folder.
-    private static readonly Option<string?>[] PathOptions = [DataDirOption, ReportOption, ScreenshotOption];
+    private static readonly Option<string?>[] PathOptions = [DataDirOption, ReportOption, ScreenshotOption, RecordOption, ReplayOption];
 
     /// <summary>A whole-number flag whose bad values are refused with the flag, the value and the range, never a .NET type name.</summary>
     private static Option<int?> Whole(string name, int min, int max, string description) => new(name)
@@ -43,7 +45,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Dockyard Haul: a 3D cargo truck game.");
-        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, ScreenshotOption })
+        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, ScreenshotOption, RecordOption, ReplayOption })
             root.Options.Add(o);
         return root;
     }
@@ -101,6 +103,16 @@ public static class CommandLine
             error = "dockyardhaul: --level and --vehicle go together";
             return null;
         }
+        string? replay = result.GetValue(ReplayOption);
+        // A replay brings its own start, seed and preferences; flags that would change them cannot apply.
+        string? clash = replay == null ? null
+            : level != null ? "--level" : result.GetResult(SceneOption) != null ? "--scene" : result.GetResult(SeedOption) != null ? "--seed"
+            : prefs.Count > 0 ? "--set-pref" : null;
+        if (clash != null)
+        {
+            error = $"dockyardhaul: --replay cannot be combined with {clash} (the recording fixes how the run starts)";
+            return null;
+        }
 
         var options = new LaunchOptions
         {
@@ -117,9 +129,12 @@ public static class CommandLine
             Height = height ?? 720,
             Fullscreen = result.GetValue(FullscreenOption),
             ScreenshotPath = result.GetValue(ScreenshotOption),
+            RecordPath = result.GetValue(RecordOption),
+            ReplayPath = replay,
         };
         error = KeptFiles.Refusal(options.ResolveDataDirectory(), "--report", options.ReportPath)
-            ?? KeptFiles.Refusal(options.ResolveDataDirectory(), "--screenshot", options.ScreenshotPath);
+            ?? KeptFiles.Refusal(options.ResolveDataDirectory(), "--screenshot", options.ScreenshotPath)
+            ?? KeptFiles.Refusal(options.ResolveDataDirectory(), "--record", options.RecordPath);
         return error == null ? options : null;
     }
 

@@ -3,6 +3,8 @@ using Keel.Diagnostics;
 using Keel.Platform;
 using Keel.Scenes;
 using Keel.Storage;
+using DockyardHaul.Ads.Settings;
+using DockyardHaul.Game;
 
 namespace DockyardHaul.App;
 
@@ -17,12 +19,48 @@ public sealed class GameApp : IDisposable
     private readonly RunStats _stats = new();
     private volatile bool _stopRequested;
 
-    public GameApp(LaunchOptions options, Log? log = null)
+    public GameApp(LaunchOptions options, Log? log = null, ReplayFile? replay = null)
     {
         _options = options;
         Log = log ?? new Log();
         string dataDir = options.ResolveDataDirectory();
         if (!Log.FileAttempted) Log.AttachFile(Path.Combine(dataDir, LogFileName));
+        if (replay != null)
+        {
+            // A replay runs on the recorded progress in memory: replaying a win must not pay its coins again into
+            // the player's store, and a replayed link press opens nothing.
+            var prefs = new MemoryPreferences();
+            foreach (var (key, value) in replay.Prefs) prefs.SetInt(key, value);
+            Runtime = new Runtime(Log, prefs, new DesktopPlatform(Log, headless: true), replay.Seed)
+            {
+                DataDirectory = dataDir,
+                Headless = options.Headless,
+            };
+            Runtime.Services.Set(AdsSettingsFile.Parse(replay.AdsSettings, out _)!);
+            Player = new ReplayPlayer(replay);
+            Runtime.InputTap = Player;
+            if (options.RecordPath != null)
+            {
+                // Recording a replay anew gives the same inputs with this build's hashes.
+                Recorder = new ReplayRecorder(new ReplayFile
+                {
+                    Seed = replay.Seed, Level = replay.Level, Vehicle = replay.Vehicle, Scene = replay.Scene,
+                    Headless = replay.Headless, Prefs = replay.Prefs, AdsSettings = replay.AdsSettings,
+                });
+                Runtime.InputTap = new InputTaps(Player, Recorder);
+            }
+            var player = Player;
+            Runtime.Report.Add("replay", () => new Dictionary<string, object?>
+            {
+                ["frames"] = player.File.FrameCount,
+                ["played"] = player.FramesPlayed,
+                ["checksPassed"] = player.ChecksPassed,
+                ["result"] = player.Difference != null ? "differed" : player.Finished ? "matched" : "stopped",
+                ["difference"] = player.Difference,
+            });
+            GameSetup.Install(Runtime);
+            return;
+        }
         _store = PreferenceStore.Open(dataDir, Log);
         var platform = new DesktopPlatform(Log, options.Headless);
         Runtime = new Runtime(Log, _store, platform, options.Seed)
@@ -33,7 +71,27 @@ public sealed class GameApp : IDisposable
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
         GameSetup.Install(Runtime);
+        if (options.RecordPath != null)
+        {
+            Recorder = new ReplayRecorder(new ReplayFile
+            {
+                Seed = options.Seed,
+                Level = options.Level,
+                Vehicle = options.Vehicle,
+                Scene = options.Scene ?? 0,
+                Headless = options.Headless,
+                Prefs = new SortedDictionary<string, int>(_store.Snapshot().ToDictionary(), StringComparer.Ordinal),
+                AdsSettings = AdsSettingsFile.Serialize(AdsSettingsFile.For(Runtime)),
+            });
+            Runtime.InputTap = Recorder;
+        }
     }
+
+    /// <summary>The recording being made (--record), or null.</summary>
+    public ReplayRecorder? Recorder { get; }
+
+    /// <summary>The recording being played (--replay), or null.</summary>
+    public ReplayPlayer? Player { get; }
 
     /// <summary>The run's log, writing to the console and to the log file in the data folder from its first line on.</summary>
     public static Log CreateLog(LaunchOptions options)
@@ -54,6 +112,13 @@ public sealed class GameApp : IDisposable
     /// <returns>False when a directly chosen level or truck does not exist (already logged).</returns>
     public bool LoadFirstScene()
     {
+        if (Player != null)
+        {
+            var file = Player.File;
+            if (file.Level is int l && file.Vehicle is int p) return DockyardHaul.Game.DirectStart.Apply(Runtime, l, p);
+            Runtime.Scenes.LoadNow(file.Scene);
+            return true;
+        }
         if (_options.Level is int level && _options.Vehicle is int vehicle)
         {
             return DockyardHaul.Game.DirectStart.Apply(Runtime, level, vehicle);
@@ -86,6 +151,16 @@ public sealed class GameApp : IDisposable
     public void Finish()
     {
         Runtime.Prefs.Save();
+        Player?.CheckEnd(Runtime);
+        if (Recorder != null && _options.RecordPath != null)
+        {
+            try { Recorder.Finish(Runtime).Save(_options.RecordPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Recording '{_options.RecordPath}' could not be written: {e.Message}");
+                RecordingFailed = true;
+            }
+        }
         if (_options.ReportPath != null)
         {
             try { RunReport.Write(_options.ReportPath, Runtime, _stats); }
@@ -95,6 +170,9 @@ public sealed class GameApp : IDisposable
             }
         }
     }
+
+    /// <summary>True when --record was asked for and the file could not be written.</summary>
+    public bool RecordingFailed { get; private set; }
 
     public void Dispose()
     {

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/DockyardHaul, else ~/.local/share/DockyardHaul.</summary>
     public string ResolveDataDirectory()

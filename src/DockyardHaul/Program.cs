@@ -5,8 +5,13 @@ namespace DockyardHaul.App;
 
 public static class Program
 {
+    /// <summary>Exit code of a replay whose state left the recording's.</summary>
+    public const int ReplayDifferedExitCode = 3;
+
     public static int Main(string[] args)
     {
+        // Before anything hashes: the same inputs must give the same run in every process.
+        bool hashPinned = Keel.Platform.HashSeed.Pin(out string? hashProblem);
         var options = CommandLine.Parse(args, out string? error, out bool infoShown);
         if (infoShown) return 0;
         if (options == null)
@@ -15,8 +20,20 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
+        DockyardHaul.Game.ReplayFile? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = DockyardHaul.Game.ReplayFile.Load(options.ReplayPath, out string? problem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"dockyardhaul: replay '{options.ReplayPath}' refused: {problem}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
         // One log for the window and the game, so the window's lines reach the log file too.
         var log = GameApp.CreateLog(options);
+        if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
         DesktopHost? host = null;
         if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
         {
@@ -26,7 +43,7 @@ public static class Program
         }
 
         using (host)
-        using (var app = new GameApp(options, log))
+        using (var app = new GameApp(options, log, replay))
         {
             Console.CancelKeyPress += (_, e) =>
             {
@@ -59,6 +76,12 @@ public static class Program
             }
             // Closing the window ends here too: progress saved, report written.
             app.Finish();
+            if (app.Player?.Difference is string difference)
+            {
+                Console.Error.WriteLine("dockyardhaul: " + difference);
+                return ReplayDifferedExitCode;
+            }
+            if (app.RecordingFailed) return 1;
         }
         return 0;
     }

@@ -26,6 +26,10 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir", "/tmp/x", "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--report", "a.json", "--report", "--headless" }, "--report needs a value")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--replay", "a.replay", "--level", "1", "--vehicle", "1" }, "--replay cannot be combined with --level")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay cannot be combined with --seed")]
+    [InlineData(new[] { "--replay", "a.replay", "--set-pref", "Coins=1" }, "--replay cannot be combined with --set-pref")]
+    [InlineData(new[] { "--record", "" }, "--record")]
     public void BadFlagsGiveOneLineNamingThem(string[] args, string named)
     {
         var options = CommandLine.Parse(args, out string? error, out _);
@@ -62,9 +66,12 @@ public class CommandLineTests
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "sub"));
-            var options = CommandLine.Parse(["--data-dir", dir, "--report", Path.Combine(dir, name)], out string? error, out _);
-            Assert.Null(options);
-            Assert.Contains("would overwrite a file the game keeps", error);
+            foreach (string flag in (string[])["--report", "--record"])
+            {
+                var options = CommandLine.Parse(["--data-dir", dir, flag, Path.Combine(dir, name)], out string? error, out _);
+                Assert.Null(options);
+                Assert.Contains("would overwrite a file the game keeps", error);
+            }
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

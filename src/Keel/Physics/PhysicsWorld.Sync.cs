@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Keel.Scenes;
@@ -42,12 +41,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Changes whenever a transform between the collider and its body (or the root) is moved or re-parented by code.</summary>
+    /// <summary>
+    /// Changes whenever a transform between the collider and its body (or the root) is moved or re-parented by
+    /// code. Built from counters only: an identity hash differs from process to process and would make the
+    /// rare collision, and with it the step, differ too.
+    /// </summary>
     private static int ChainStamp(Transform from, Transform? stop)
     {
         int h = 17;
         for (var t = from; t != null && t != stop; t = t.Parent)
-            h = unchecked(h * 31 + t.Version * 7 + RuntimeHelpers.GetHashCode(t));
+            h = unchecked((h * 31 + t.Version) * 31 + t.ParentVersion);
         return h;
     }
 

@@ -69,6 +69,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised at the very start of every frame, before input is composed (backends poll here).</summary>
     public event Action? FrameStarting;
 
+    /// <summary>
+    /// Sees the input of every frame after the backends wrote it and before anything reads it, and may replace
+    /// it together with the frame's length (recording and replaying runs).
+    /// </summary>
+    public IInputTap? InputTap { get; set; }
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real time.</summary>
@@ -76,6 +82,7 @@ public sealed class Runtime : IDisposable
     {
         MakeCurrent();
         FrameStarting?.Invoke();
+        if (InputTap != null) realSeconds = InputTap.Frame(this, realSeconds);
         Input.ComposeAxes();
         Ui.Dispatch();
         Scenes.Prepare();
@@ -144,6 +151,19 @@ public sealed class Runtime : IDisposable
     {
         if (_current == this) _current = null;
     }
+}
+
+/// <summary>Watches or replaces each frame's raw input and length; see <see cref="Runtime.InputTap"/>.</summary>
+public interface IInputTap
+{
+    /// <summary>Called once per frame; returns the real seconds the frame runs.</summary>
+    double Frame(Runtime runtime, double realSeconds);
+}
+
+/// <summary>Two taps in turn: the second sees what the first wrote and the length it chose.</summary>
+public sealed class InputTaps(IInputTap first, IInputTap second) : IInputTap
+{
+    public double Frame(Runtime runtime, double realSeconds) => second.Frame(runtime, first.Frame(runtime, realSeconds));
 }
 
 /// <summary>Typed slots for singletons that belong to one runtime.</summary>

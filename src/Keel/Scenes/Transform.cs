@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Bumped whenever code sets this transform's own pose; lets the physics tell a teleport from its own writes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts re-parentings, so a change of hierarchy can be told without the object's identity.</summary>
+    internal int ParentVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -188,6 +191,7 @@ public sealed class Transform
         Vector3 worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
+        ParentVersion++;
         parent?._children.Add(this);
         if (keepWorldPose)
         {
@@ -213,6 +217,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        ParentVersion++;
     }
 
     private void Touched()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Keel.Physics.Diagnostics;
 using Keel.Scenes;
 using Keel.Timing;
@@ -30,5 +31,33 @@ public class DeterminismTests
         Assert.Equal(first, second);
         // The hash does see the state: a single different input changes it.
         Assert.NotEqual(first, Run(1000, extraSteer: 0.001f));
+    }
+
+    // Each child is a fresh process with its own runtime seeds; the game's executable fixes the hash seed the
+    // same way the child does.
+    private static string HashInChild(int steps, string? extraSteer = null)
+    {
+        string child = Path.Combine(AppContext.BaseDirectory, "SceneHashChild.dll");
+        Assert.True(File.Exists(child), $"{child} is missing; the test project builds it through its project reference");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(child);
+        start.ArgumentList.Add(steps.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (extraSteer != null) start.ArgumentList.Add(extraSteer);
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(120_000), "the child did not finish");
+        Assert.True(process.ExitCode == 0, $"the child failed ({process.ExitCode}): {errors}");
+        return output.Trim();
+    }
+
+    [Fact]
+    public void The_reference_scene_gives_the_same_state_in_two_processes_and_a_slightly_different_input_changes_it()
+    {
+        string first = HashInChild(3000);
+        string second = HashInChild(3000);
+        Assert.Matches("^[0-9a-f]{16}$", first);
+        Assert.Equal(first, second);
+        Assert.NotEqual(first, HashInChild(3000, "0.001"));
     }
 }

@@ -45,16 +45,9 @@ public static class AdsSettingsFile
             return new AdsSettings();
         }
 
-        string? problem;
-        AdsSettings? settings = null;
-        try
-        {
-            settings = JsonSerializer.Deserialize<AdsSettings>(text, Options);
-            problem = settings == null ? "the file holds null instead of an object" : Validate(settings);
-        }
-        catch (JsonException e) { problem = e.Message; }
-
-        if (problem == null) return settings!;
+        var settings = Parse(text, out string? problem);
+        if (settings != null) return settings;
+        problem ??= "";
         string aside = SetAside(path);
         var replacement = new AdsSettings();
         bool written = aside.Length > 0 && Write(runtime, path, replacement, quiet: true);
@@ -68,6 +61,19 @@ public static class AdsSettingsFile
     }
 
     public static string Serialize(AdsSettings settings) => JsonSerializer.Serialize(settings, Options);
+
+    /// <summary>Settings from the text of a settings file; null and the problem when they cannot be used.</summary>
+    public static AdsSettings? Parse(string text, out string? problem)
+    {
+        AdsSettings? settings = null;
+        try
+        {
+            settings = JsonSerializer.Deserialize<AdsSettings>(text, Options);
+            problem = settings == null ? "the file holds null instead of an object" : Validate(settings);
+        }
+        catch (JsonException e) { problem = e.Message; }
+        return problem == null ? settings : null;
+    }
 
     /// <summary>The first problem that makes the values unusable, or null.</summary>
     public static string? Validate(AdsSettings s)

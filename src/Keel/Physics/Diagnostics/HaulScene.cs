@@ -151,6 +151,26 @@ public sealed class HaulScene
         foreach (var w in TrailerWheels) w.MotorTorque = 5f;
     }
 
+    /// <summary>
+    /// Builds the scene in a fresh runtime, steps it <paramref name="steps"/> times with <see cref="Drive"/>
+    /// (adding <paramref name="extraSteer"/> degrees to the first wheel at the middle step) and returns the
+    /// world's state hash.
+    /// </summary>
+    public static ulong RunAndHash(int steps, float extraSteer = 0f)
+    {
+        using var runtime = new Runtime();
+        var scene = Build(runtime);
+        for (int i = 0; i < steps; i++)
+        {
+            scene.Drive(i);
+            if (extraSteer != 0f && i == steps / 2) scene.TruckWheels[0].SteerAngle += extraSteer;
+            scene.World.Step(Timing.Clock.FixedStep);
+        }
+        ulong hash = scene.World.StateHash();
+        scene.World.Dispose();
+        return hash;
+    }
+
     /// <summary>Heading of the truck in degrees (0 = +z).</summary>
     public float TruckHeading => Mathx.DeltaAngle(0f, Truck.Transform.EulerAngles.Y);
 }

@@ -146,15 +146,15 @@ internal static class VehicleBodies
     }
 
     /// <summary>Centre height of the tines below the carriage's origin: at the lowest fork they clear the ground and slip under a pallet deck.</summary>
-    public const float TineY = -0.06f;
+    public const float TineY = -0.12f;
     public const float TineLength = 1.1f, TineThickness = 0.06f, TinesWidth = 0.7f;
 
     public static void ForkTines(PaintShop s)
     {
         s.Box(F.Trim, new(-0.28f, TineY, TineLength / 2f), new(0.12f, TineThickness, TineLength));
         s.Box(F.Trim, new(0.28f, TineY, TineLength / 2f), new(0.12f, TineThickness, TineLength));
-        s.Box(F.Trim, new(-0.28f, 0.2f, 0.03f), new(0.12f, 0.58f, 0.05f));
-        s.Box(F.Trim, new(0.28f, 0.2f, 0.03f), new(0.12f, 0.58f, 0.05f));
+        s.Box(F.Trim, new(-0.28f, 0.17f, 0.03f), new(0.12f, 0.64f, 0.05f));
+        s.Box(F.Trim, new(0.28f, 0.17f, 0.03f), new(0.12f, 0.64f, 0.05f));
     }
 
     /// <summary>A tyre with its hub, axis along X, centred on the wheel's origin.</summary>

@@ -5,7 +5,8 @@ namespace DockyardHaul.Bench;
 
 /// <summary>
 /// Cost of the frame loop's update pass: 10,000 behaviours on 1,000 objects updated every frame.
-/// Prints nanoseconds per behaviour update and bytes allocated over the measured frames.
+/// Warms up until the figure settles, then prints nanoseconds per behaviour update and bytes allocated over the
+/// measured frames.
 /// </summary>
 public static class FrameBench
 {
@@ -27,8 +28,7 @@ public static class FrameBench
             var obj = new SceneObject(runtime, "o" + i);
             for (int k = 0; k < PerObject; k++) obj.AddComponent(new Spinner());
         }
-        // Warm up: starts, JIT and tiering.
-        for (int i = 0; i < 300; i++) runtime.Frame(1 / 60.0);
+        int warmup = WarmUp(runtime);
 
         var samples = new double[Frames];
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -44,5 +44,38 @@ public static class FrameBench
         output.WriteLine($"frame.update_ns_per_behaviour: {median / (Objects * PerObject):F2}");
         output.WriteLine($"frame.frame_us_median: {median / 1000:F1}");
         output.WriteLine($"frame.alloc_bytes: {alloc}");
+        output.WriteLine($"frame.warmup_frames: {warmup}");
+    }
+
+    private const int Block = 100, MaxBlocks = 300, SteadyBlocks = 5;
+    private static readonly TimeSpan MinWarmUp = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Runs blocks of frames until the JIT has settled (its optimised tier and the pause for its background
+    /// compiler included): for at least two seconds, and until the median frame of five blocks in a row lies
+    /// within 3 % of the best seen. Returns the frames run.
+    /// </summary>
+    private static int WarmUp(Runtime runtime)
+    {
+        var block = new double[Block];
+        double best = double.MaxValue;
+        int steady = 0, blocks = 0;
+        var clock = Stopwatch.StartNew();
+        while (blocks < MaxBlocks && (clock.Elapsed < MinWarmUp || steady < SteadyBlocks))
+        {
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.Frame(1 / 60.0);
+                block[i] = Stopwatch.GetElapsedTime(t0).TotalNanoseconds;
+            }
+            Array.Sort(block);
+            double median = block[Block / 2];
+            steady = median <= best * 1.03 ? steady + 1 : 0;
+            best = Math.Min(best, median);
+            blocks++;
+            if (blocks % 10 == 0) Thread.Sleep(50); // room for the tiering thread
+        }
+        return blocks * Block;
     }
 }

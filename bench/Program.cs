@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is [StartupBench.BareWindowArgument]) return StartupBench.BareWindow();
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => t.IsClass && t.IsAbstract && t.IsSealed && t.Name.EndsWith("Bench", StringComparison.Ordinal) && FindRun(t) != null)
             .ToDictionary(t => Key(t.Name), StringComparer.OrdinalIgnoreCase);

@@ -61,7 +61,7 @@ public static class RenderBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 Time(bare, round, bareFrame);
             }
-            double fps = 1.0 / Median(engine), rawFps = 1.0 / Median(bare);
+            double fps = 1.0 / Samples.Median(engine), rawFps = 1.0 / Samples.Median(bare);
             output.WriteLine($"render.meshes_drawn: {host.Renderer.MeshesDrawn}");
             output.WriteLine($"render.fps_median: {fps:F1}");
             // Rounded up, so that any allocation at all shows.
@@ -137,13 +137,6 @@ public static class RenderBench
         var r = obj.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         return r;
-    }
-
-    private static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
     }
 
     /// <summary>The scene as a bare window-library program would draw it: everything worked out beforehand.</summary>

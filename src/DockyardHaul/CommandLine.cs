@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Keel.Desktop;
 
 namespace DockyardHaul.App;
 
@@ -20,6 +21,23 @@ public static class CommandLine
     private static readonly Option<int?> WidthOption = Whole("--width", 1, 16384, "Window width in pixels.");
     private static readonly Option<int?> HeightOption = Whole("--height", 1, 16384, "Window height in pixels.");
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
+    private static readonly Option<QualityChoice> QualityOption = new("--quality")
+    {
+        Description = "Drawing quality: low, high, or auto (picked for the machine's renderer; the default).",
+        DefaultValueFactory = _ => QualityChoice.Auto,
+        CustomParser = result =>
+        {
+            string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            switch (text)
+            {
+                case "low": return QualityChoice.Low;
+                case "high": return QualityChoice.High;
+                case "auto": return QualityChoice.Auto;
+            }
+            result.AddError($"invalid value '{text}' for --quality (expected low, high or auto)");
+            return QualityChoice.Auto;
+        },
+    };
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame as PNG when --frames ends the run." };
     private static readonly Option<string?> RecordOption = new("--record") { Description = "Record every input of the run, with periodic state hashes, into FILE at exit (with --replay: record the replayed run anew)." };
     private static readonly Option<string?> ReplayOption = new("--replay") { Description = "Play a recording back (headless or in a window); a state that differs from the recording stops it." };
@@ -45,7 +63,7 @@ public static class CommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Dockyard Haul: a 3D cargo truck game.");
-        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, ScreenshotOption, RecordOption, ReplayOption })
+        foreach (Option o in new Option[] { HeadlessOption, FramesOption, SceneOption, DataDirOption, ReportOption, SetPrefOption, SeedOption, LevelOption, VehicleOption, WidthOption, HeightOption, FullscreenOption, QualityOption, ScreenshotOption, RecordOption, ReplayOption })
             root.Options.Add(o);
         return root;
     }
@@ -129,6 +147,7 @@ public static class CommandLine
             Height = height ?? 720,
             Fullscreen = result.GetValue(FullscreenOption),
             ScreenshotPath = result.GetValue(ScreenshotOption),
+            Quality = result.GetValue(QualityOption),
             RecordPath = result.GetValue(RecordOption),
             ReplayPath = replay,
         };

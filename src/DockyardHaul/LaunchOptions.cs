@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string? ScreenshotPath { get; init; }
+    public Keel.Desktop.QualityChoice Quality { get; init; } = Keel.Desktop.QualityChoice.Auto;
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
 

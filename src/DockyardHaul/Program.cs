@@ -91,5 +91,6 @@ public static class Program
         Width = o.Width,
         Height = o.Height,
         Fullscreen = o.Fullscreen,
+        Quality = o.Quality,
     };
 }

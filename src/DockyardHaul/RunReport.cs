@@ -16,6 +16,7 @@ public static class RunReport
             ["frames"] = stats.Frames,
             ["gameTime"] = Math.Round(runtime.Time.GameTime, 4),
             ["wallSeconds"] = Math.Round(stats.WallSeconds, 3),
+            ["firstFrameSeconds"] = Math.Round(stats.FirstFrameSeconds, 3),
             ["fixedSteps"] = runtime.Time.FixedStepCount,
             ["prefs"] = runtime.Prefs.Snapshot(),
             ["log"] = new Dictionary<string, object?>
@@ -79,11 +80,15 @@ public sealed class RunStats
 
     public int Frames { get; private set; }
     public double WallSeconds { get; set; }
+
+    /// <summary>Seconds from the start of the process to the end of its first frame (drawn, in a window).</summary>
+    public double FirstFrameSeconds { get; private set; }
     public double AllocatedBytesPerFrame => _measuredFrames == 0 ? 0 : (double)_allocatedAfterWarmup / _measuredFrames;
 
     public void FrameDone(long allocatedBytes)
     {
         Frames++;
+        if (Frames == 1) FirstFrameSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         if (Frames <= WarmupFrames) return;
         _allocatedAfterWarmup += allocatedBytes;
         _measuredFrames++;

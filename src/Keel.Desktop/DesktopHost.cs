@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using Keel.Desktop.Audio;
 using Keel.Desktop.Input;
 using Keel.Desktop.Rendering;
+using Keel.Desktop.UI;
 using Keel.Diagnostics;
 using Keel.Scenes;
 using Raylib_cs;
@@ -29,11 +30,11 @@ public sealed class DesktopHost : IDisposable
     private volatile bool _stopRequested;
     private bool _disposed;
 
-    private DesktopHost(DesktopOptions options, Log log)
+    private DesktopHost(DesktopOptions options, Log log, DrawSettings settings, SpriteAtlas.Pixels sprites, FontSet.Prepared glyphs)
     {
         _options = options;
         _log = log;
-        Renderer = new FrameRenderer(log);
+        Renderer = new FrameRenderer(log, sprites, glyphs) { Settings = settings };
         Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
         Audio = AudioOutput.Open(log, options.Audio);
     }
@@ -69,9 +70,14 @@ public sealed class DesktopHost : IDisposable
             error = reason;
             return false;
         }
+        // Sprites and glyphs are CPU work: prepared on other threads while the window opens.
+        var sprites = Task.Run(SpriteAtlas.Paint);
+        var glyphs = Task.Run(FontSet.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        var settings = DrawSettings.For(options.Quality, DisplayProbe.SoftwareRendererLikely);
+        if (!options.Msaa) settings = settings with { Msaa = false };
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -84,7 +90,15 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        host = new DesktopHost(options, log);
+        string? renderer = RendererProbe.Current();
+        if (options.Quality == QualityChoice.Auto && DrawSettings.IsSoftwareRenderer(renderer) && settings.Msaa)
+        {
+            // The display did not tell; the window's own context does. Its multisampled buffers stay, unused.
+            RendererProbe.DisableMultisample();
+            settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: true);
+        }
+        log.Info(settings.Describe(renderer));
+        host = new DesktopHost(options, log, settings, sprites.Result, glyphs.Result);
         _open = host;
         error = "";
         return true;

@@ -9,6 +9,10 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>Drawing quality; auto picks it for the renderer the machine has.</summary>
+    public QualityChoice Quality { get; init; } = QualityChoice.Auto;
+
+    /// <summary>False forces multisampling off whatever the quality (the benchmarks' bare loops compare like with like).</summary>
     public bool Msaa { get; init; } = true;
     public string Title { get; init; } = DefaultTitle;
 

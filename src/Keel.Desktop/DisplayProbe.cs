@@ -10,6 +10,7 @@ namespace Keel.Desktop;
 public static partial class DisplayProbe
 {
     private static readonly Lazy<(bool Available, string Reason)> Result = new(Probe, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static bool _softwareLikely;
 
     /// <summary>
     /// True when an X display with GLX answers; otherwise <paramref name="reason"/> says what is missing. Asked once
@@ -21,11 +22,32 @@ public static partial class DisplayProbe
         return available;
     }
 
-    private static (bool, string) Probe() => Check(Environment.GetEnvironmentVariable, out string reason) ? (true, "") : (false, reason);
+    private static (bool, string) Probe()
+    {
+        bool available = Check(Environment.GetEnvironmentVariable, out string reason, out _softwareLikely);
+        return available ? (true, "") : (false, reason);
+    }
+
+    /// <summary>
+    /// Whether OpenGL on the display found by <see cref="IsAvailable"/> will draw in software: asked for
+    /// (LIBGL_ALWAYS_SOFTWARE), or an X server that offers no direct rendering (no DRI3, DRI2 or NVIDIA GLX
+    /// extension, as with Xvfb). Known before the window opens, when multisampling is still to be chosen.
+    /// </summary>
+    public static bool SoftwareRendererLikely
+    {
+        get
+        {
+            _ = Result.Value;
+            return _softwareLikely;
+        }
+    }
 
     /// <summary>The check itself, reading the environment through <paramref name="env"/> (tests pass their own).</summary>
-    internal static bool Check(Func<string, string?> env, out string reason)
+    internal static bool Check(Func<string, string?> env, out string reason) => Check(env, out reason, out _);
+
+    internal static bool Check(Func<string, string?> env, out string reason, out bool softwareLikely)
     {
+        softwareLikely = env("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0";
         string? display = env("DISPLAY");
         string? wayland = env("WAYLAND_DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
@@ -55,6 +77,7 @@ public static partial class DisplayProbe
                     reason = $"the X display '{display}' has no OpenGL (GLX)";
                     return false;
                 }
+                softwareLikely |= !HasExtension(dpy, "DRI3") && !HasExtension(dpy, "DRI2") && !HasExtension(dpy, "NV-GLX");
             }
             finally
             {
@@ -87,6 +110,11 @@ public static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    private static bool HasExtension(nint dpy, string name) => XQueryExtension(dpy, name, out _, out _, out _) != 0;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libGL.so.1")]
     private static partial int glXQueryExtension(nint display, out int errorBase, out int eventBase);

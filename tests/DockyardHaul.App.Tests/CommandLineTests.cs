@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData(new[] { "--set-pref", "Coins=lots" }, "Coins=lots")]
     [InlineData(new[] { "--frames", "-5" }, "--frames")]
     [InlineData(new[] { "--level", "2" }, "--vehicle")]
+    [InlineData(new[] { "--quality", "medium" }, "--quality")]
     [InlineData(new[] { "--frames", "abc" }, "expected a whole number from 0 to 2147483647")]
     [InlineData(new[] { "--scene", "99" }, "expected a whole number from 0 to 5")]
     [InlineData(new[] { "--scene", "-1" }, "--scene")]
@@ -114,5 +115,17 @@ public class CommandLineTests
         Assert.Equal(9, o.Seed);
         Assert.Equal(new[] { new KeyValuePair<string, int>("Coins", 500), new("GDPRPolicy", -1) }, o.Prefs);
         Assert.Equal("/tmp/x", o.ResolveDataDirectory());
+    }
+
+    [Theory]
+    [InlineData(new string[0], Keel.Desktop.QualityChoice.Auto)]
+    [InlineData(new[] { "--quality", "auto" }, Keel.Desktop.QualityChoice.Auto)]
+    [InlineData(new[] { "--quality", "low" }, Keel.Desktop.QualityChoice.Low)]
+    [InlineData(new[] { "--quality", "high" }, Keel.Desktop.QualityChoice.High)]
+    public void QualityIsAutoUnlessAsked(string[] args, Keel.Desktop.QualityChoice expected)
+    {
+        var o = CommandLine.Parse(args, out var error, out _);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Quality);
     }
 }

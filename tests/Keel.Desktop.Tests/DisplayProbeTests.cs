@@ -19,4 +19,16 @@ public sealed class DisplayProbeTests
         Assert.Contains(expected, reason);
         Assert.Contains("--headless", DesktopHost.NoDisplayMessage(reason));
     }
+
+    [Window.WindowTheory]
+    [InlineData("1")]
+    [InlineData("true")]
+    public void Software_drawing_asked_for_in_the_environment_is_known_before_the_window(string forced)
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? Env(string name) => name == "DISPLAY" ? display : name == "LIBGL_ALWAYS_SOFTWARE" ? forced : null;
+
+        Assert.True(DisplayProbe.Check(Env, out _, out bool software));
+        Assert.True(software);
+    }
 }

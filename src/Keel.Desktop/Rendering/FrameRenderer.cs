@@ -20,20 +20,22 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly LitShader _shader;
     private readonly SceneView _view;
     private readonly UiPainter _ui;
-    private readonly SpriteAtlas _atlas = new();
+    private readonly SpriteAtlas _atlas;
     private readonly Particles _particles = new();
     private Material _material;
     private string? _capturePath;
 
-    internal FrameRenderer(Log log)
+    /// <summary>A renderer whose sprites and glyphs were prepared beforehand (off the main thread); they only go to the GPU here.</summary>
+    internal FrameRenderer(Log log, SpriteAtlas.Pixels sprites, FontSet.Prepared glyphs)
     {
         _log = log;
+        _atlas = new SpriteAtlas(sprites);
         _shader = new LitShader(log);
         _meshes.BakeShading = !_shader.IsLit;
         _material = LoadMaterialDefault();
         if (_shader.IsLit) _material.Shader = _shader.Shader;
         _view = new SceneView(_meshes, _shader, _material, _particles, _atlas);
-        _ui = new UiPainter(log, _targets, _atlas);
+        _ui = new UiPainter(log, _targets, _atlas, new FontSet(log, glyphs));
     }
 
     /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading.</summary>
@@ -58,13 +60,35 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Path of the last screenshot written, or null.</summary>
     public string? LastCapture { get; private set; }
 
+    private DrawSettings _settings = DrawSettings.High;
+    private readonly FrameBudget _budget = new();
+    private long _frames;
+
+    /// <summary>How frames are drawn (set by the host from the quality choice; may drop to a reduced minimap by itself).</summary>
+    public DrawSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value;
+            _targets.Divisor = value.TargetDivisor;
+        }
+    }
+
     public void Render(Runtime runtime)
     {
         var scene = RenderRegistry.Of(runtime);
         float blend = runtime.Time.StepBlend;
         _particles.Update(scene, runtime.Time.DeltaTime);
+        if (_settings.AdaptToBudget && _budget.Over())
+        {
+            Settings = _settings.WithReducedTargets();
+            _log.Info($"Frames run over budget; the minimap is drawn at 1/{_settings.TargetDivisor} size every {_settings.TargetInterval} frames");
+        }
+        // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one.
+        bool drawTargets = _frames++ % _settings.TargetInterval == 0;
         var cameras = scene.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        for (int i = 0; i < cameras.Count && drawTargets; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture == null) continue;

@@ -11,10 +11,25 @@ internal sealed class RenderTargets : IDisposable
 
     public int Count => _targets.Count;
 
+    private int _divisor = 1;
+
+    /// <summary>Targets are made at 1/divisor of their texture's size (the image showing them stretches them); a change remakes them.</summary>
+    public int Divisor
+    {
+        get => _divisor;
+        set
+        {
+            value = Math.Max(1, value);
+            if (value == _divisor) return;
+            _divisor = value;
+            _targets.Clear();
+        }
+    }
+
     public RenderTexture2D Get(KRenderTexture rt)
     {
         if (_targets.TryGet(rt.Id, out var t)) return t;
-        t = LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
+        t = LoadRenderTexture(Math.Max(1, rt.Width / _divisor), Math.Max(1, rt.Height / _divisor));
         SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         _targets.Add(rt.Id, t);
         return t;

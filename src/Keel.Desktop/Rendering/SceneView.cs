@@ -47,7 +47,9 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         var local = GatherLocalLights(scene, camera, camPos);
         _shader.ApplyLocal(ref local);
 
-        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, far);
+        // Beyond the fog's end a mesh is all fog colour, against a horizon of nearly that colour: it is not drawn.
+        float reach = lighting.FogEnd < far ? MathF.Max(near + 0.01f, lighting.FogEnd) : far;
+        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach);
         DrawnLastView = 0;
         var renderers = scene.Renderers;
         for (int pass = 0; pass < 2; pass++)
@@ -117,7 +119,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         return result;
     }
 
-    private static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)
+    internal static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)
     {
         var sun = scene.Sun;
         Vector3 sunDir = sun != null ? sun.Transform.Forward : DefaultSunDirection;

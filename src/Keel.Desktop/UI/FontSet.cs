@@ -17,12 +17,14 @@ internal sealed unsafe class FontSet : IDisposable
 
     private readonly bool _ownsBold;
 
-    public FontSet(Log log)
+    public FontSet(Log log) : this(log, Prepare()) { }
+
+    /// <summary>Makes the faces from glyphs rasterised beforehand (<see cref="Prepare"/>); only the textures are made here.</summary>
+    public FontSet(Log log, Prepared prepared)
     {
-        int[] codepoints = Codepoints();
-        Regular = Load(RegularPath, codepoints, log, out bool regularTtf);
+        Regular = Load(RegularPath, prepared.Regular, log, out bool regularTtf);
         bool boldTtf = false;
-        Bold = File.Exists(BoldPath) && regularTtf ? Load(BoldPath, codepoints, log, out boldTtf) : Regular;
+        Bold = File.Exists(BoldPath) && regularTtf ? Load(BoldPath, prepared.Bold, log, out boldTtf) : Regular;
         _ownsBold = boldTtf;
         IsTrueType = regularTtf;
         RegularFace = new Face(Regular, regularTtf);
@@ -35,20 +37,76 @@ internal sealed unsafe class FontSet : IDisposable
     public Face RegularFace { get; }
     public Face BoldFace { get; }
 
-    private static Font Load(string path, int[] codepoints, Log log, out bool ttf)
+    /// <summary>Glyphs of one face rasterised and packed into an image, not yet on the GPU.</summary>
+    public sealed class Glyphs
     {
-        if (File.Exists(path))
+        internal GlyphInfo* Info;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal int Count;
+    }
+
+    /// <summary>Both faces' glyphs (null for a face whose file is missing or unreadable).</summary>
+    public sealed record Prepared(Glyphs? Regular, Glyphs? Bold);
+
+    /// <summary>
+    /// Reads the font files and rasterises and packs their glyphs: CPU work only, so the host runs it on another
+    /// thread while the window opens.
+    /// </summary>
+    public static Prepared Prepare()
+    {
+        int[] codepoints = Codepoints();
+        return new Prepared(Rasterise(RegularPath, codepoints), Rasterise(BoldPath, codepoints));
+    }
+
+    private const int GlyphPadding = 4;
+
+    private static Glyphs? Rasterise(string path, int[] codepoints)
+    {
+        byte[] data;
+        try
         {
-            Font f = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != GetFontDefault().Texture.Id)
+            if (!File.Exists(path)) return null;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* info;
+        fixed (byte* file = data)
+        fixed (int* points = codepoints)
+            info = LoadFontData(file, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (info == null) return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        // Mipmaps keep small sizes crisp; made here, not on a software renderer's GPU.
+        ImageMipmaps(&atlas);
+        return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+    }
+
+    private static Font Load(string path, Glyphs? glyphs, Log log, out bool ttf)
+    {
+        if (glyphs != null && glyphs.Atlas.Width > 0)
+        {
+            var f = new Font
             {
-                var tex = f.Texture;
-                GenTextureMipmaps(ref tex);
-                f.Texture = tex;
+                BaseSize = BaseSize,
+                GlyphCount = glyphs.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = glyphs.Info,
+                Recs = glyphs.Recs,
+                Texture = LoadTextureFromImage(glyphs.Atlas),
+            };
+            UnloadImage(glyphs.Atlas);
+            glyphs.Atlas = default;
+            if (f.Texture.Id != 0)
+            {
                 SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 ttf = true;
                 return f;
             }
+            UnloadFont(f);
         }
         log.Warning($"Font '{path}' is not available; labels use the built-in font");
         ttf = false;

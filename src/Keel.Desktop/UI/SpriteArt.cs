@@ -54,12 +54,14 @@ public static class SpriteArt
         // A margin inside each cell keeps smaller mip levels from bleeding into the neighbours.
         float margin = cell / 16f;
         float inner = cell - 2 * margin;
-        for (int s = 0; s < Shapes.Length; s++)
+        for (int s = 0; s < Shapes.Length; s++) cells[Shapes[s].Name] = new SpriteCell(s % Columns * cell, s / Columns * cell, cell);
+        int w = width;
+        // Rows of all cells are independent: painted in parallel, the same bytes come out.
+        Parallel.For(0, Shapes.Length * cell, row =>
         {
+            int s = row / cell, y = row % cell;
             int cx = s % Columns * cell, cy = s / Columns * cell;
-            cells[Shapes[s].Name] = new SpriteCell(cx, cy, cell);
             var shape = Shapes[s].Shape;
-            for (int y = 0; y < cell; y++)
             for (int x = 0; x < cell; x++)
             {
                 float cover = 0f, shade = 0f;
@@ -73,13 +75,13 @@ public static class SpriteArt
                     cover += 1f;
                     shade += v;
                 }
-                int o = ((cy + y) * width + cx + x) * 4;
+                int o = ((cy + y) * w + cx + x) * 4;
                 float a = cover / (Samples * Samples);
                 byte g = cover > 0 ? (byte)(shade / cover * 255f + 0.5f) : (byte)255;
                 rgba[o] = g; rgba[o + 1] = g; rgba[o + 2] = g;
                 rgba[o + 3] = (byte)(a * 255f + 0.5f);
             }
-        }
+        });
         return rgba;
     }
 

@@ -10,20 +10,38 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly Dictionary<string, Rectangle> _uv;
 
-    public SpriteAtlas()
+    /// <summary>The painted sprites with their smaller levels, before they go to the GPU.</summary>
+    public sealed class Pixels
+    {
+        internal Image Image;
+        internal Dictionary<string, SpriteCell> Cells = null!;
+    }
+
+    /// <summary>
+    /// Paints the sprites and their mipmaps (CPU work, any thread: the host starts it before the window opens;
+    /// making the levels on a software renderer's GPU costs a tenth of a second).
+    /// </summary>
+    public static Pixels Paint()
     {
         byte[] rgba = SpriteArt.Paint(CellSize, out int w, out int h, out var cells);
-        fixed (byte* data = rgba)
-        {
-            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Texture = LoadTextureFromImage(image);
-        }
-        var tex = Texture;
-        GenTextureMipmaps(ref tex);
-        Texture = tex;
+        var image = new Image { Data = MemAlloc((uint)rgba.Length), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
+        ImageMipmaps(&image);
+        return new Pixels { Image = image, Cells = cells };
+    }
+
+    public SpriteAtlas() : this(Paint()) { }
+
+    public SpriteAtlas(Pixels pixels)
+    {
+        var image = pixels.Image;
+        int w = image.Width, h = image.Height;
+        Texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        pixels.Image = default;
         SetTextureFilter(Texture, TextureFilter.Trilinear);
         _uv = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
-        foreach (var (name, c) in cells)
+        foreach (var (name, c) in pixels.Cells)
             _uv[name] = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
     }
 

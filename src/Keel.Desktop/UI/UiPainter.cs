@@ -29,12 +29,12 @@ internal sealed unsafe class UiPainter : IDisposable
     private int _framesSinceSweep;
     private float _screenH;
 
-    public UiPainter(Log log, RenderTargets targets, SpriteAtlas atlas)
+    public UiPainter(Log log, RenderTargets targets, SpriteAtlas atlas, FontSet fonts)
     {
         _log = log;
         _targets = targets;
         _atlas = atlas;
-        _fonts = new FontSet(log);
+        _fonts = fonts;
     }
 
     public void Draw(Runtime runtime, int width, int height)

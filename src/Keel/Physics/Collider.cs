@@ -25,6 +25,7 @@ public abstract class Collider : Behaviour
     internal Quaternion LocalRotation = Quaternion.Identity;
     internal Vector3 HalfExtents;          // world-scaled
     internal OrientedBox WorldBox;
+    internal long BoxStep = -1;             // physics step that last set WorldBox
 
     /// <summary>A trigger reports overlaps instead of colliding; ray casts pass through it.</summary>
     public bool IsTrigger

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         long t0 = Stopwatch.GetTimestamp();
+        StepCount++;
         SyncFromScene(dt);
         long t1 = Stopwatch.GetTimestamp();
         StepWheels(dt);
@@ -23,7 +24,6 @@ public sealed partial class PhysicsWorld
         WriteBack();
         UpdateColliderBoxes();
         long t4 = Stopwatch.GetTimestamp();
-        StepCount++;
         _triggers.Step(_colliders);
         long t5 = Stopwatch.GetTimestamp();
         LastStepTimings = new StepTimings(Micro(t1 - t0), Micro(t2 - t1), Micro(t3 - t2), Micro(t4 - t3), Micro(t5 - t4));
@@ -62,6 +62,15 @@ public sealed partial class PhysicsWorld
         {
             if (rb.IsKinematic) continue;
             var body = rb.JitterBody!;
+            // A body asleep since its last write, and not moved by code, has nothing new to write.
+            if (!body.IsActive && rb.WroteAtRest && rb.Transform.Version == rb.WrittenVersion)
+            {
+                if (!rb.PoseSettled) rb.RecordStep(rb.Transform.Position, rb.Transform.Rotation);
+                rb.PoseSettled = true;
+                continue;
+            }
+            rb.PoseSettled = false;
+            rb.WroteAtRest = !body.IsActive;
             Vector3 position = body.Position.ToNumerics();
             Quaternion rotation = body.Orientation.ToNumerics();
             if (!position.IsFinite() || !rotation.IsFinite() || !body.Velocity.ToNumerics().IsFinite()
@@ -86,17 +95,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>World boxes of the colliders that move with a body (static ones are placed when they change).</summary>
+    /// <summary>World boxes of the colliders that move with a body (static ones are placed when they change, sleeping ones keep theirs).</summary>
     private void UpdateColliderBoxes()
     {
         foreach (var c in _colliders)
         {
             var rb = c.Body;
-            if (rb?.JitterBody == null) continue;
+            if (rb?.JitterBody == null || rb.PoseSettled) continue;
             var body = rb.JitterBody;
             Quaternion rotation = body.Orientation.ToNumerics();
             Vector3 origin = body.Position.ToNumerics() - Vector3.Transform(rb.ComLocal, rotation);
             c.WorldBox = new OrientedBox(origin + Vector3.Transform(c.LocalCenter, rotation), rotation * c.LocalRotation, c.HalfExtents);
+            c.BoxStep = StepCount;
         }
     }
 }

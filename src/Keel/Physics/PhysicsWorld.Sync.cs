@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld
     private void PlaceStatic(Collider c, bool resized)
     {
         c.WorldBox = new OrientedBox(c.LocalCenter, c.LocalRotation, c.HalfExtents);
+        c.BoxStep = StepCount;
         if (c.IsTrigger)
         {
             DetachShape(c);
@@ -207,6 +208,7 @@ public sealed partial class PhysicsWorld
         rb.WrittenVersion = t.Version;
         rb.LastGoodPosition = position;
         rb.LastGoodRotation = rotation;
+        rb.WroteAtRest = rb.PoseSettled = false;
     }
 
     /// <summary>A kinematic body gets the velocity that brings it onto its transform by the end of the step.</summary>

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Behaviour, Rendering.IInterpolatedPose
     internal JBody? JitterBody;
     internal bool ShapesDirty = true;
     internal int WrittenVersion = -1;
+    // Write-back of a sleeping body: its rest pose was written (WroteAtRest), and since then nothing changed (PoseSettled).
+    internal bool WroteAtRest, PoseSettled;
 
     // The object's world pose before and after the last simulated step, for drawing between steps.
     private Vector3 _stepFromPosition, _stepToPosition;

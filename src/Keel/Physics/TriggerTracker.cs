@@ -70,12 +70,12 @@ internal sealed class TriggerTracker
             var sink = new CandidateSink { Into = _candidates };
             tree.Query(ref sink, in aabb);
             foreach (var other in _candidates)
-                if (Eligible(trigger, other) && OrientedBox.Overlap(trigger.WorldBox, other.WorldBox)) Add(trigger, other);
+                if (Eligible(trigger, other) && Overlaps(trigger, other)) Add(trigger, other);
 
             for (int j = i + 1; j < _triggers.Count; j++)
             {
                 var other = _triggers[j];
-                if (Eligible(trigger, other) && AabbOverlap(box, other.WorldBox) && OrientedBox.Overlap(box, other.WorldBox))
+                if (Eligible(trigger, other) && AabbOverlap(box, other.WorldBox) && Overlaps(trigger, other))
                     Add(trigger, other);
             }
         }
@@ -98,6 +98,35 @@ internal sealed class TriggerTracker
         }
     }
 
+    /// <summary>Two boxes that neither moved nor changed this step (static, or on sleeping bodies) overlap as they did last step.</summary>
+    private bool Overlaps(Collider a, Collider b)
+    {
+        long step = _world.StepCount;
+        if (a.BoxStep < step && b.BoxStep < step) return WasPair(a, b);
+        return OrientedBox.Overlap(a.WorldBox, b.WorldBox);
+    }
+
+    private bool WasPair(Collider a, Collider b)
+    {
+        ulong key = KeyOf(a, b);
+        int lo = 0, hi = _previous.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            ulong k = _previous[mid].Key;
+            if (k == key) return true;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
+    }
+
+    private static ulong KeyOf(Collider a, Collider b)
+    {
+        if (a.SerialId > b.SerialId) (a, b) = (b, a);
+        return ((ulong)(uint)a.SerialId << 32) | (uint)b.SerialId;
+    }
+
     private static bool Eligible(Collider a, Collider b)
     {
         if (a == b || a.World == null || b.World == null) return false;
@@ -115,7 +144,7 @@ internal sealed class TriggerTracker
     private void Add(Collider a, Collider b)
     {
         if (a.SerialId > b.SerialId) (a, b) = (b, a);
-        _current.Add(new Pair { Key = ((ulong)(uint)a.SerialId << 32) | (uint)b.SerialId, A = a, B = b });
+        _current.Add(new Pair { Key = KeyOf(a, b), A = a, B = b });
     }
 
     /// <summary>Merges last step's sorted pairs with this step's into enter, stay and leave events.</summary>

@@ -35,10 +35,12 @@ internal static class VehicleDynamics
         Vector3 w0 = body.AngularVelocity.ToNumerics();
         Vector3 gravity = rb.UseGravity ? world.Gravity : Vector3.Zero;
 
+        // Chosen from the slip of the last step, before the contacts of this one reset it.
+        int substeps = SubstepCount(wheels, v.Length());
         AssignSprungMasses(rb, wheels, com, orientation);
         foreach (var w in wheels) TyreSolver.Prepare(world, rb, w, com, invMass, invInertia);
 
-        int substeps = SubstepCount(wheels, v.Length());
+        foreach (var w in wheels) w.SubstepsTaken = substeps;
         int iterations = substeps >= 10 ? FineIterations : CoarseIterations;
         float h = dt / substeps;
         Vector3 angular = w0;
@@ -66,11 +68,50 @@ internal static class VehicleDynamics
         return false;
     }
 
-    private static int SubstepCount(List<WheelCollider> wheels, float speed)
+    // Slip (as a share of the curve's peak) up to which the tyres need only the coarse count, and from which the full one.
+    private const float CalmSlip = 0.5f;
+    private const float HardSlip = 1f;
+    private const int CoarseDivisor = 4;
+    private const int MinSubsteps = 4;
+
+    /// <summary>
+    /// The configured count (the largest any wheel asks for at this speed) is the finest the step may need: it
+    /// is taken at low speed and when a tyre slips near or past its peak, where the slip curves change fastest
+    /// within a step. A vehicle cruising or standing with its tyres well inside their curves takes a quarter of
+    /// it (at least four); slip in between blends the two.
+    /// </summary>
+    internal static int SubstepCount(List<WheelCollider> wheels, float speed)
     {
-        int n = 1;
-        foreach (var w in wheels) n = Math.Max(n, speed < w.SubstepSpeedThreshold ? w.SubstepsBelow : w.SubstepsAbove);
-        return n;
+        int configured = 1;
+        bool lowSpeed = false;
+        foreach (var w in wheels)
+        {
+            bool below = speed < w.SubstepSpeedThreshold;
+            configured = Math.Max(configured, below ? w.SubstepsBelow : w.SubstepsAbove);
+            lowSpeed |= below;
+        }
+        int coarse = Math.Min(configured, Math.Max(MinSubsteps, configured / CoarseDivisor));
+        bool resting = speed < StandstillSpeed && !AnyDrive(wheels);
+        if (lowSpeed && !resting) return configured;
+        float slip = resting ? 0f : PeakSlipShare(wheels);
+        if (slip <= CalmSlip) return coarse;
+        if (slip >= HardSlip) return configured;
+        return coarse + (int)MathF.Ceiling((configured - coarse) * (slip - CalmSlip) / (HardSlip - CalmSlip));
+    }
+
+    private const float StandstillSpeed = 0.05f;
+
+    /// <summary>The largest slip of the last step among the grounded wheels, as a share of its curve's peak slip.</summary>
+    private static float PeakSlipShare(List<WheelCollider> wheels)
+    {
+        float share = 0f;
+        foreach (var w in wheels)
+        {
+            if (!w.Grounded) continue;
+            share = MathF.Max(share, MathF.Abs(w.LastForwardSlip) / w.ForwardFriction.PeakSlip);
+            share = MathF.Max(share, MathF.Abs(w.LastSidewaysSlip) / w.SidewaysFriction.PeakSlip);
+        }
+        return share;
     }
 
     /// <summary>

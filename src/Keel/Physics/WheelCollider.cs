@@ -172,9 +172,10 @@ public sealed class WheelCollider : Behaviour
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
 
     /// <summary>
-    /// Sets how many sub-steps the tyre integration takes inside one physics step: <paramref name="stepsBelow"/>
+    /// Sets the finest sub-stepping the tyre integration uses inside one physics step: <paramref name="stepsBelow"/>
     /// while the body moves slower than <paramref name="speedThreshold"/> m/s, else <paramref name="stepsAbove"/>.
-    /// The vehicle uses the largest count any of its wheels asks for.
+    /// The vehicle uses the largest count any of its wheels asks for, and a quarter of it (at least four) while
+    /// its tyres cruise or stand well inside their grip curves.
     /// </summary>
     public void ConfigureVehicleSubsteps(float speedThreshold, int stepsBelow, int stepsAbove)
     {
@@ -185,6 +186,9 @@ public sealed class WheelCollider : Behaviour
     }
 
     internal const int MaxSubsteps = 100;
+
+    /// <summary>Sub-steps the tyre integration took in the last physics step that simulated this wheel's body.</summary>
+    public int SubstepsTaken { get; internal set; }
 
     /// <summary>Centre of the wheel at its current compression, and its rotation with steer and spin.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)

@@ -270,4 +270,23 @@ public class ColliderTests
         Assert.Equal(5f, moved.X, 3);
         Assert.Equal(3f, moved.Y, 2);
     }
+
+    [Fact]
+    public void A_sleeping_box_is_drawn_exactly_where_it_rests_and_a_push_wakes_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var rb = scene.Box(new Vector3(0f, 0.6f, 0f), mass: 10f);
+        scene.Seconds(3f);
+        Assert.True(rb.IsSleeping);
+        scene.Step(3);
+        Vector3 rest = rb.Transform.Position;
+        Vector3 drawn = rb.TryGetDrawPose(0.5f, out var p, out _) ? p : rb.Transform.Position;
+        Assert.Equal(rest, drawn);
+
+        rb.AddForce(new Vector3(0f, 0f, 50f), ForceMode.Impulse);
+        scene.Step(10);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Transform.Position.Z > rest.Z + 0.5f, $"moved only to z = {rb.Transform.Position.Z}");
+    }
 }

@@ -152,4 +152,42 @@ public class TriggerTests
         scene.Step(10);
         Assert.Equal(10, log.Count(TriggerPhase.Stay));
     }
+
+    public enum Move { VolumeOntoSleeper, VolumeAwayFromSleeper, SleeperOutByCode, SleeperIntoVolumeByCode }
+
+    // A sleeping body's overlaps are carried from step to step; anything moved by code must still be seen.
+    [Theory]
+    [InlineData(Move.VolumeOntoSleeper, TriggerPhase.Enter)]
+    [InlineData(Move.VolumeAwayFromSleeper, TriggerPhase.Exit)]
+    [InlineData(Move.SleeperOutByCode, TriggerPhase.Exit)]
+    [InlineData(Move.SleeperIntoVolumeByCode, TriggerPhase.Enter)]
+    public void Moving_a_volume_or_a_sleeping_body_by_code_is_noticed(Move move, TriggerPhase expected)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        bool startsInside = move is Move.VolumeAwayFromSleeper or Move.SleeperOutByCode;
+        var volume = scene.TriggerVolume(new Vector3(startsInside ? 0f : 10f, 1f, 0f), new Vector3(4f, 2f, 4f));
+        var log = volume.Object.AddComponent<TriggerLog>();
+        var crate = scene.Box(new Vector3(0f, 0.5f, 0f), mass: 2f);
+        var other = scene.Box(new Vector3(-20f, 0.5f, 0f), mass: 2f); // a second sleeper that never comes near
+        scene.Seconds(4f);
+        Assert.True(crate.IsSleeping && other.IsSleeping);
+        log.Events.Clear();
+
+        switch (move)
+        {
+            case Move.VolumeOntoSleeper: volume.Transform.Position = new Vector3(0f, 1f, 0f); break;
+            case Move.VolumeAwayFromSleeper: volume.Transform.Position = new Vector3(10f, 1f, 0f); break;
+            case Move.SleeperOutByCode: crate.Transform.Position = new Vector3(10f, 0.5f, 0f); break;
+            case Move.SleeperIntoVolumeByCode: crate.Transform.Position = new Vector3(10f, 0.5f, 0f); break;
+        }
+        scene.Step();
+        Assert.Equal(1, log.Count(expected));
+        Assert.All(log.Events, e => Assert.Same(crate, e.Other.AttachedRigidbody));
+
+        log.Events.Clear();
+        scene.Step(5);
+        Assert.Equal(expected == TriggerPhase.Enter ? 5 : 0, log.Count(TriggerPhase.Stay));
+        Assert.Equal(0, log.Count(TriggerPhase.Enter) + log.Count(TriggerPhase.Exit));
+    }
 }

@@ -197,4 +197,33 @@ public class WheelTests
         Assert.Equal(0f, wheels[0].SteerAngle);
         Assert.True(body.Transform.Position.IsFinite() && body.Velocity.Length() < 0.05f);
     }
+
+    // The configured count is the finest the tyres get: at low speed and under hard slip; a quarter of it when
+    // cruising or standing.
+    [Fact]
+    public void Tyre_substeps_are_fine_at_low_speed_and_hard_slip_and_coarse_when_cruising_or_standing()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.AllowSleeping = false;
+        scene.Ground(new Vector3(2000f, 1f, 2000f));
+        var (body, wheels) = Build(scene);
+        foreach (var w in wheels) w.ConfigureVehicleSubsteps(5f, 20, 20);
+        scene.Seconds(2f);
+        Assert.Equal(5, wheels[0].SubstepsTaken);
+
+        foreach (var w in wheels) w.MotorTorque = 6000f;
+        scene.Step(5);
+        Assert.Equal(20, wheels[0].SubstepsTaken);
+
+        while (ForwardSpeed(body) < 15f) scene.Step();
+        foreach (var w in wheels) w.MotorTorque = 600f;
+        scene.Seconds(1f);
+        Assert.Equal(5, wheels[0].SubstepsTaken);
+
+        foreach (var w in wheels) { w.MotorTorque = 0f; w.BrakeTorque = 40000f; }
+        scene.Step(3);
+        Assert.True(ForwardSpeed(body) > 5f);
+        Assert.Equal(20, wheels[0].SubstepsTaken);
+        Assert.All(wheels, w => Assert.Equal(wheels[0].SubstepsTaken, w.SubstepsTaken));
+    }
 }

@@ -7,7 +7,7 @@ namespace Keel.Physics.Diagnostics;
 /// The physics reference scene: a three-axle truck pulling a two-axle semi-trailer (ball socket at the hitch,
 /// yaw within 60°, roll within 10°, pitch free) round a circuit lined with 200 static boxes, through 10 trigger
 /// volumes, with 20 dynamic crates (four on the trailer bed, the rest stacked inside the circuit). Every wheel
-/// integrates with 20 sub-steps. <see cref="Drive"/> gives the same inputs for the same step on every run,
+/// integrates with up to 20 sub-steps. <see cref="Drive"/> gives the same inputs for the same step on every run,
 /// so the scene serves both the benchmark and the determinism check.
 /// </summary>
 public sealed class HaulScene

@@ -216,8 +216,13 @@ public sealed class BikeCamera : Behaviour
         if (restTime != 0f) return;
         var body = myRigidbody;
         if (body == null) return;
-        body.AddForce(new Vector3(0f, ResetLift, 0f));
+        var lift = new Vector3(0f, ResetLift, 0f);
+        body.AddForce(lift);
         body.Rotation = Rotation.Euler(0f, Transform.EulerAngles.Y, 0f);
         restTime = ResetCooldown;
+        // A coupled trailer comes upright with the truck; moved alone, the truck would be yanked back by the joint.
+        if (CarControllerScript.IsAlive() && CarControllerScript.GetComponent<Keel.Physics.Rigidbody>() is { } truck
+            && Runtime.FindObjectOfType<TrailerController>() is { } trailer && trailer.tractor == CarControllerScript.Object)
+            trailer.FollowReset(lift, truck.Mass);
     }
 }

@@ -182,6 +182,16 @@ public sealed class ConfigurableJoint : Behaviour
         }
     }
 
+    /// <summary>
+    /// Forgets the impulses carried over from the last step. Call it after both bodies were put into a new pose by hand
+    /// (a reset), so that the old impulses do not kick the bodies apart.
+    /// </summary>
+    public void ResetWarmStart()
+    {
+        foreach (var c in _constraints)
+            if (c.IsValid) c.ResetWarmStart();
+    }
+
     /// <summary>Removes the joint's constraints from the world; the body moves freely until the joint connects again.</summary>
     internal void Disconnect()
     {

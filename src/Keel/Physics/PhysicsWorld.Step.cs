@@ -45,12 +45,45 @@ public sealed partial class PhysicsWorld
             w.Body = rb != null && rb.World == this ? rb : null;
             if (w.Body != null && !_wheeledBodies.Contains(w.Body)) _wheeledBodies.Add(w.Body);
         }
+        ShareHitchLoads();
         foreach (var rb in _wheeledBodies)
         {
             _wheelGroup.Clear();
             foreach (var w in _wheels)
                 if (w.Body == rb) _wheelGroup.Add(w);
             VehicleDynamics.Step(this, rb, _wheelGroup, dt);
+        }
+        _wheelGroup.Clear();
+    }
+
+    /// <summary>
+    /// A wheeled body hung on another wheeled body by a joint that holds it up (a trailer on its tractor's hitch) rests
+    /// partly on that joint: its wheels share its weight with the anchor, and the tractor's wheels carry the anchor's
+    /// share on top of their own body. Without this a trailer's wheels, all behind its centre of mass, would take the
+    /// whole weight and lift its nose, and the tractor would sag under a load its springs do not expect.
+    /// </summary>
+    private void ShareHitchLoads()
+    {
+        foreach (var rb in _wheeledBodies) rb.ClearHitch();
+        foreach (var joint in _joints)
+        {
+            if (!joint.IsConnected || joint.YMotion != JointMotion.Locked) continue;
+            var trailer = joint.GetComponent<Rigidbody>();
+            var tractor = joint.ConnectedBody;
+            if (trailer == null || tractor == null || trailer.IsKinematic || !_wheeledBodies.Contains(trailer) || !_wheeledBodies.Contains(tractor)) continue;
+            trailer.HitchSupport = joint.Transform.TransformPoint(joint.Anchor);
+            trailer.HasHitchSupport = true;
+        }
+        // Tail-most first: a trailer's share on its anchor must be known before its tractor's wheels are split.
+        foreach (var joint in _joints)
+        {
+            var trailer = joint.GetComponent<Rigidbody>();
+            if (trailer == null || !trailer.HasHitchSupport || joint.ConnectedBody is not { } tractor) continue;
+            _wheelGroup.Clear();
+            foreach (var w in _wheels)
+                if (w.Body == trailer) _wheelGroup.Add(w);
+            float share = VehicleDynamics.AnchorShare(trailer, _wheelGroup);
+            tractor.AddHitchLoad(share, trailer.HitchSupport);
         }
         _wheelGroup.Clear();
     }

@@ -47,6 +47,29 @@ public sealed class Rigidbody : Behaviour, Rendering.IInterpolatedPose
     internal Rigidbody? Carrier;
 
     /// <summary>Mass in kilograms (positive). Inertia follows from the colliders' shape.</summary>
+    // Hitch loads of this step (set before the tyres run): the world point a joint holds this body up at, and the
+    // weight other bodies put on this one through their joints, with the point it acts at.
+    internal bool HasHitchSupport;
+    internal Vector3 HitchSupport;
+    internal float HitchLoad;
+    internal Vector3 HitchLoadPoint;
+
+    internal void ClearHitch()
+    {
+        HasHitchSupport = false;
+        HitchLoad = 0f;
+    }
+
+    internal void AddHitchLoad(float mass, Vector3 point)
+    {
+        if (mass <= 0f) return;
+        HitchLoadPoint = (HitchLoadPoint * HitchLoad + point * mass) / (HitchLoad + mass);
+        HitchLoad += mass;
+    }
+
+    /// <summary>Mass (kg) that wheeled bodies coupled to this one rest on it with, as the tyres shared it in the last step.</summary>
+    public float CarriedHitchLoad => HitchLoad;
+
     public float Mass
     {
         get => _mass;

@@ -116,36 +116,67 @@ internal static class VehicleDynamics
 
     /// <summary>
     /// Shares the body's weight among its wheels so that the shares balance about the centre of mass
-    /// (least-squares solution; an even split when the wheels do not span an area, such as one axle).
+    /// (least-squares solution; an even split when the wheels do not span an area, such as one axle). A body held up
+    /// by a hitch counts the hitch's anchor as one more support; a body carrying others' hitches adds their weight at
+    /// the hitch point.
     /// </summary>
     private static void AssignSprungMasses(Rigidbody rb, List<WheelCollider> wheels, Vector3 com, Quaternion orientation)
     {
-        int n = wheels.Count;
+        float total = rb.Mass + rb.HitchLoad;
+        Vector3 centre = rb.HitchLoad > 0f ? (com * rb.Mass + rb.HitchLoadPoint * rb.HitchLoad) / total : com;
+        Split(wheels, centre, orientation, total, rb.HasHitchSupport, rb.HitchSupport);
+    }
+
+    /// <summary>The mass (kg) a hitched body puts on its hitch's anchor when its weight is shared with its wheels.</summary>
+    internal static float AnchorShare(Rigidbody rb, List<WheelCollider> wheels)
+    {
+        if (wheels.Count == 0) return rb.Mass;
+        var body = rb.JitterBody!;
+        return Split(wheels, body.Position.ToNumerics(), body.Orientation.ToNumerics(), rb.Mass, true, rb.HitchSupport);
+    }
+
+    /// <summary>Sets each wheel's sprung mass and returns the share of the extra support (0 without one).</summary>
+    private static float Split(List<WheelCollider> wheels, Vector3 centre, Quaternion orientation, float mass, bool withSupport, Vector3 support)
+    {
+        int n = wheels.Count + (withSupport ? 1 : 0);
         Quaternion inverse = Quaternion.Conjugate(orientation);
+        Vector3 s0 = withSupport ? Vector3.Transform(support - centre, inverse) : Vector3.Zero;
         float sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
         foreach (var w in wheels)
         {
-            Vector3 p = Vector3.Transform(w.Transform.Position - com, inverse);
+            Vector3 p = Vector3.Transform(w.Transform.Position - centre, inverse);
             sx += p.X; sz += p.Z; sxx += p.X * p.X; szz += p.Z * p.Z; sxz += p.X * p.Z;
+        }
+        if (withSupport)
+        {
+            sx += s0.X; sz += s0.Z; sxx += s0.X * s0.X; szz += s0.Z * s0.Z; sxz += s0.X * s0.Z;
         }
         float vx = sxx / n - sx * sx / (n * n), vz = szz / n - sz * sz / (n * n), cxz = sxz / n - sx * sz / (n * n);
         var normal = new Mat3(n, sx, sz, sx, sxx, sxz, sz, sxz, szz);
         bool spansArea = n >= 3 && vx * vz - cxz * cxz > 1e-4f * (vx + vz) * (vx + vz);
         if (!spansArea || !normal.TryInvert(out var inv))
         {
-            foreach (var w in wheels) w.SprungMass = rb.Mass / n;
-            return;
+            foreach (var w in wheels) w.SprungMass = mass / n;
+            return withSupport ? mass / n : 0f;
         }
         // Weights w_i = m · (a + b x_i + c z_i) with (a, b, c) = inv · (1, 0, 0).
         float a = inv.M11, b = inv.M21, c = inv.M31;
-        float total = 0f;
+        float sum = 0f;
         foreach (var w in wheels)
         {
-            Vector3 p = Vector3.Transform(w.Transform.Position - com, inverse);
+            Vector3 p = Vector3.Transform(w.Transform.Position - centre, inverse);
             w.SprungMass = MathF.Max(0f, a + b * p.X + c * p.Z);
-            total += w.SprungMass;
+            sum += w.SprungMass;
         }
-        foreach (var w in wheels) w.SprungMass = total > 0f ? w.SprungMass / total * rb.Mass : rb.Mass / n;
+        float anchor = withSupport ? MathF.Max(0f, a + b * s0.X + c * s0.Z) : 0f;
+        sum += anchor;
+        if (sum <= 0f)
+        {
+            foreach (var w in wheels) w.SprungMass = mass / n;
+            return withSupport ? mass / n : 0f;
+        }
+        foreach (var w in wheels) w.SprungMass = w.SprungMass / sum * mass;
+        return anchor / sum * mass;
     }
 
     internal static Vector3 PointVelocity(RigidBody body, Vector3 point)

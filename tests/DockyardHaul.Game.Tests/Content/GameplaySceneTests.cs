@@ -37,7 +37,7 @@ public class GameplaySceneTests
     /// <summary>Regression (play-test 2): the clock read "--:--" through the intro of a timed level.</summary>
     [Theory]
     [InlineData(2, "04:00")]
-    [InlineData(9, "06:00")]
+    [InlineData(9, "05:00")]
     public void The_clock_shows_the_time_limit_while_the_intro_holds_it(int level, string limit)
     {
         using var game = new TestGame();
@@ -74,6 +74,7 @@ public class GameplaySceneTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     [InlineData(9)]
     public void Each_level_is_fully_defined_and_starts_with_the_chosen_truck(int level)
     {
@@ -83,7 +84,8 @@ public class GameplaySceneTests
         Assert.True(l.LevelObj!.ActiveSelf);
         Assert.NotEmpty(l.Objectives);
         Assert.All(l.Objectives, o => Assert.False(string.IsNullOrEmpty(o.Instructions)));
-        Assert.All(l.Objectives, o => Assert.Equal("Finish", o.FinishPoint!.Tag));
+        // Finish and delivery volumes are tagged "Finish"; a trailer's park space is found by its parking check.
+        Assert.All(l.Objectives, o => Assert.True(o.FinishPoint!.CompareTag("Finish") || o.FinishPoint.GetComponent<DockyardHaul.Cargo.checker>() != null, o.FinishPoint.Name));
         Assert.NotEmpty(l.LevelReward);
         Assert.Same(c.Player[1].PlayerOBJ, c.PlayerMain);
         Assert.True(c.PlayerMain!.ActiveSelf);

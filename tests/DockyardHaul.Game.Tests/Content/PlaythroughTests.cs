@@ -1,3 +1,4 @@
+using static DockyardHaul.Content.Levels.LevelPieces;
 using static DockyardHaul.Content.Town.TownMap;
 
 namespace DockyardHaul.Game.Tests.Content;
@@ -47,22 +48,30 @@ public class PlaythroughTests
     }
 
     [Fact]
-    public void Hill_haul_climbs_the_hill_road_and_visits_every_district()
+    public void Hill_haul_hauls_the_coupled_flatbed_up_the_ramp_round_the_plateau_and_down_to_the_cargo_yard()
     {
         using var game = new TestGame();
         var (c, car) = LevelStart.Run(game, 9, 3);
+        // Coupled where a player would have backed under it.
+        var trailer = game.Runtime.FindWithTag("Trailer")!;
+        var rb = car.GetComponent<Keel.Physics.Rigidbody>()!;
+        rb.Rotation = trailer.Transform.Rotation;
+        rb.Position = trailer.Transform.Position - Vector3.Transform(car.JointPos!.Transform.LocalPosition, trailer.Transform.Rotation) + new Vector3(0, 0.02f, 0.3f);
+        game.Seconds(4);
+        Assert.Equal(2, c.finishCount);
         float east = Avenues[3];
         Vector3[] route =
         [
-            new(Avenues[0] - 3f, 0, HillRoadZ), new(Avenues[0], 0, Streets[0] - 3f), new(east - 3f, 0, Streets[0]),
+            new(DepotTrailerKingpin.X, 0, HillRoadZ - 2f), new(Avenues[0] - 3f, 0, HillRoadZ), new(Avenues[0], 0, Streets[0] - 3f), new(east - 3f, 0, Streets[0]),
             new(east, 0, HillRoadZ + 3f), new(RampStartX, 0, HillRoadZ), HillTop,
-            new(RampEndX + 12f, 0, HillRoadZ - 5f), new(RampEndX - 2f, 0, HillRoadZ), new(east + 3f, 0, HillRoadZ), new(east, 0, CargoYardGate.Z - 3f), CargoYardGate,
-            new(east + 3f, 0, CargoYardGate.Z), new(east, 0, Streets[3] - 3f), new(Avenues[2] + 3f, 0, Streets[3]),
-            new(Avenues[2], 0, Port.Z0 + 6f), QuaySide, TimberYardGate,
+            // Round the plateau wide enough for the trailer, then down the ramp.
+            new(278f, 0, HillRoadZ + 10f), new(284f, 0, HillRoadZ - 2f), new(274f, 0, HillRoadZ - 13f), new(252f, 0, HillRoadZ - 8f),
+            new(RampEndX - 2f, 0, HillRoadZ), new(east + 3f, 0, HillRoadZ), new(east, 0, CargoYardGate.Z - 3f), CargoYardGate,
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 360f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = new Autopilot(game, car).Follow(route, 300f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(c.Outcome == LevelOutcome.Won, $"{c.Outcome} at {car.Transform.Position} after objective {c.finishCount}, {c.LevelTime} s left");
         Assert.True(arrived);
+        Assert.Null(game.Runtime.FindWithTag("Trailer")); // handed over at the drop-off
         Assert.Empty(game.Errors);
     }
 }

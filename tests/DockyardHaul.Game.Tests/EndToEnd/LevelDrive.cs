@@ -1,3 +1,4 @@
+using DockyardHaul.Cargo;
 using DockyardHaul.Vehicle;
 using Keel.UI;
 
@@ -25,6 +26,9 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
 
     /// <summary>Before driving off, look at the truck from each of its viewpoints (the VIEW button), then back to the chase view.</summary>
     public bool LookAround { get; init; }
+
+    /// <summary>When backing under a trailer, switch to the truck's last viewpoint (the reversing camera over the hitch) first.</summary>
+    public bool ReversingCamera { get; init; }
 
     /// <summary>Game seconds between the lines of the drive's trace.</summary>
     public double TraceEvery { get; init; } = 2;
@@ -60,6 +64,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
         if (LookAround) LookAtTheTruck(car.cameraSwitchView.Count);
 
         var hands = HandsFor(runtime, controlType);
+        var backing = new BackingUp(hands);
         var cars = new List<WaypointFollower>();
         var pilot = new Autopilot(TownRoads.Harbour(), hands, () =>
         {
@@ -70,7 +75,8 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
         var trace = new System.Text.StringBuilder();
         var level = controller.Levels[controller.currentLevel - 1];
         SceneObject? goal = null;
-        double decidedAt = double.NaN, lastTrace = -10;
+        double decidedAt = double.NaN, lastTrace = -10, coupledAt = double.NaN;
+        bool barSeen = false;
         Moment?.Invoke("driving");
         while (runtime.Time.GameTime - start < maxGameSeconds && !PanelShown(controller))
         {
@@ -81,8 +87,32 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
                 Moment?.Invoke("finish " + reached.Count);
             }
             goal = current;
-            if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true })
+            if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true } && current.GetComponent<checker>() is { FillBar: { } bar })
             {
+                // A trailer's park space: back under the trailer instead of driving into it.
+                bool wasReversing = backing.Reversing, barShown = bar.Object.ActiveInHierarchy;
+                if (barShown && !barSeen)
+                {
+                    barSeen = true;
+                    Moment?.Invoke("coupling bar");
+                }
+                backing.Drive(car, current.Transform.Position, current.Transform.Forward, barShown, runtime.Time.DeltaTime);
+                if (backing.Reversing && !wasReversing && ReversingCamera)
+                {
+                    var view = Screen.Driving(runtime, "ViewButton");
+                    for (int i = 0; i < car.cameraSwitchView.Count; i++) Click(view);
+                    for (double until = runtime.Time.GameTime + 1.2; runtime.Time.GameTime < until;) Frame();
+                    Moment?.Invoke("reversing view");
+                }
+                coupledAt = runtime.Time.GameTime;
+            }
+            else if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true })
+            {
+                if (!double.IsNaN(coupledAt) && runtime.Time.GameTime - coupledAt > 3.5)
+                {
+                    coupledAt = double.NaN;
+                    Moment?.Invoke("coupled turn");
+                }
                 var before = pilot.Way;
                 pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
                 if (pilot.Way != before) trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s way to {current.Name}: " + string.Join(" ", pilot.Way.Select(p => $"({p.X:0} {p.Y:0})")));
@@ -96,7 +126,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
             {
                 lastTrace = runtime.Time.GameTime;
                 var p = car.Transform.Position;
-                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {pilot.Decision}");
+                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {(current?.GetComponent<checker>() != null ? backing.Decision : pilot.Decision)}");
             }
             Frame();
         }

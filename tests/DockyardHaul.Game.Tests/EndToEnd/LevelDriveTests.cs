@@ -15,6 +15,7 @@ public class LevelDriveTests(ITestOutputHelper output)
     [InlineData(1, ControlChoice.Wheel, 2)]
     [InlineData(1, ControlChoice.Tilt, 3)]
     [InlineData(2, ControlChoice.Wheel, 3)]
+    [InlineData(3, ControlChoice.Buttons, 2)]
     [InlineData(9, ControlChoice.Tilt, 1)]
     public void A_level_is_driven_from_its_spawn_through_every_finish_to_the_win(int level, int controlType, int truck)
     {
@@ -22,6 +23,9 @@ public class LevelDriveTests(ITestOutputHelper output)
         GameSetup.Install(game.Runtime);
         game.Prefs.SetInt(UserData.UnlockedLevelKey, level);
         Assert.True(DirectStart.Apply(game.Runtime, level, truck));
+        // The finish points as planned: coupling hands a park space's place over to a stand-in.
+        var planned = game.Runtime.FindWithTag(GameMannager.GameControllerTag)!.GetComponent<GamePlayController>()!
+            .Levels[level - 1].Objectives.Select(o => o.FinishPoint!.Name).ToList();
 
         var result = new LevelDrive(game.Runtime, controlType).Run(GameTimeLimit);
 
@@ -31,7 +35,7 @@ public class LevelDriveTests(ITestOutputHelper output)
         Assert.Equal(LevelOutcome.Won, result.Outcome);
         Assert.True(result.WinPanelShown);
         var controller = game.Runtime.FindWithTag(GameMannager.GameControllerTag)!.GetComponent<GamePlayController>()!;
-        Assert.Equal(controller.Levels[level - 1].Objectives.Select(o => o.FinishPoint!.Name), result.Reached.Select(r => r.Finish));
+        Assert.Equal(planned, result.Reached.Select(r => r.Finish));
         Assert.Equal(controlType, UserData.Instance.controlType);
         Assert.True(controller.CoinsPaid > 0);
         Assert.Equal(controller.CoinsPaid, UserData.Instance.coins);

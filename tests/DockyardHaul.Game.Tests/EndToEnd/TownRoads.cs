@@ -31,9 +31,8 @@ public sealed class TownRoads
         var roads = new TownRoads();
         foreach (float x in Avenues) roads.Line(new(x, AvenueSouth), new(x, AvenueNorth));
         foreach (float z in Streets) roads.Line(new(StreetWest, z), new(StreetEast, z));
-        // The depot yard and its road out to the first avenue; the hill road east of the last avenue.
-        roads.Line(new(DepotSpawn.X, HillRoadZ), new(Avenues[0], HillRoadZ));
-        roads.Line(new(Avenues[^1], HillRoadZ), new(PlateauEndX - 10f, HillRoadZ));
+        // The south road runs straight from the depot yard across every avenue and on up the hill road.
+        roads.Line(new(DepotSpawn.X, HillRoadZ), new(PlateauEndX - 10f, HillRoadZ));
         // Spurs into the delivery district and the cargo yard.
         roads.Line(new(WarehouseDock.X, WarehouseDock.Z), new(Avenues[0], WarehouseDock.Z));
         roads.Line(new(Avenues[^1], CargoYardGate.Z), new(CargoYardGate.X, CargoYardGate.Z));

@@ -66,6 +66,59 @@ public sealed class WindowDriveTests(WindowFixture window, ITestOutputHelper out
         }
     });
 
+    /// <summary>
+    /// A trailer level in the window: backing under the flatbed on the reversing camera, the coupling bar, a coupled
+    /// turn, the delivery. Pictures go to drive-shots/ as level{N}-…png.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(3, ControlChoice.Buttons, 1)]
+    [InlineData(9, ControlChoice.Wheel, 3)]
+    public void A_trailer_level_is_driven_to_the_win_in_the_window(int level, int controlType, int truck) => window.Run(() =>
+    {
+        using var game = new TestGame(install: false, ads: false);
+        var host = window.Host!;
+        host.Attach(game.Runtime);
+        try
+        {
+            GameSetup.Install(game.Runtime);
+            game.Prefs.SetInt(UserData.UnlockedLevelKey, level);
+            Assert.True(DirectStart.Apply(game.Runtime, level, truck));
+            Directory.CreateDirectory(ShotFolder);
+            var shots = new Dictionary<string, string>();
+            var captionAt = Vector2.Zero;
+            var drive = new LevelDrive(game.Runtime, controlType) { FrameSeconds = 1.0 / 20.0, ReversingCamera = true };
+            drive.Moment += moment =>
+            {
+                if (moment == "coupling bar")
+                    captionAt = Screen.CentreOf(game.Runtime, Screen.Widget(game.Runtime, "CouplingCanvas", "CouplingCaption"));
+                string path = Path.Combine(ShotFolder, $"level{level}-truck{truck}-{shots.Count}-{moment.Replace(' ', '-')}.png");
+                File.Delete(path);
+                host.Renderer.CaptureNextFrame(path);
+                shots.TryAdd(moment, path);
+            };
+
+            var result = drive.Run(LevelDriveTests.GameTimeLimit + 60);
+
+            output.WriteLine($"level {level}, truck {truck}: {result.Outcome} after {result.GameSeconds:0.0} s, pictures: {string.Join(", ", shots.Values)}");
+            output.WriteLine(result.Trace);
+            Assert.Equal(LevelOutcome.Won, result.Outcome);
+            Assert.True(result.WinPanelShown);
+            // Backing up, the reversing camera over the hitch shows the blue flatbed behind the cab.
+            var flatbed = Keel.UI.Rgba.Hex(0x2F6FA3);
+            int trailer = PixelsLike(Shot.Load(shots["reversing view"]), flatbed, 0, 1280, 0, 720);
+            Assert.True(trailer > 8000, $"{trailer} pixels of the flatbed on the reversing camera");
+            // The coupling bar sits above the middle of the screen with its caption.
+            var caption = Shot.Load(shots["coupling bar"]).At(captionAt.X, captionAt.Y);
+            Assert.True(caption.R + caption.G + caption.B < 200, $"caption backing {caption}");
+            Assert.True(shots.ContainsKey("coupled turn"));
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            host.Detach();
+        }
+    });
+
     private static int DarkPixels(Shot shot, int x0, int x1, int y0, int y1)
     {
         int count = 0;

@@ -47,6 +47,8 @@ public static class GameplayHud
             c.PauseGame();
             c.PauseSound();
         }, click);
+        BuildCouplingHint(hud);
+
         var hide = hud.Object.AddComponent<HideWhenDecided>();
         hide.Controller = c;
         hide.Target = pauseButton.Object;
@@ -194,6 +196,22 @@ public static class GameplayHud
         if (next) Button(box, "NextButton", "NEXT LEVEL", Bottom, new Vector2(xs[2], 30), new Vector2(width, 70), Theme.Action, c.NextLevel, click);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The coupling steps, shown and hidden with the H key in trailer levels, and the note that says so.</summary>
+    private static void BuildCouplingHint(Transform hud)
+    {
+        var hint = hud.Object.AddComponent<CouplingHint>();
+        var prompt = Panel(hud, "CouplingPrompt", Bottom, new Vector2(0, 150), new Vector2(300, 34), Theme.PanelDark, 10f);
+        Label(prompt.Transform, "CouplingPromptText", "H: coupling help", Center, Vector2.Zero, new Vector2(290, 30), 18f, Theme.TextSoft);
+        hint.Prompt = prompt.Object;
+        var panel = Panel(hud, "CouplingHintPanel", Center, new Vector2(0, -40), new Vector2(620, 210), Theme.PanelDark, 14f);
+        var text = Label(panel.Transform, "CouplingHintText",
+            "COUPLING A TRAILER\n1. Stop in line with the trailer, its nose behind you.\n2. Hold brake / Down to reverse slowly; the VIEW button gives the reversing camera.\n"
+            + "3. Back into the yellow bay until the truck stops at the landing legs.\n4. Hold still while the bar fills: the trailer couples.",
+            Center, Vector2.Zero, new Vector2(600, 200), 20f, Theme.Text, TextAlign.Left);
+        text.Wrap = true;
+        hint.Panel = panel.Object;
     }
 }
 

@@ -1,6 +1,7 @@
 using DockyardHaul.Camera;
 using DockyardHaul.Cargo;
 using DockyardHaul.Content.Town;
+using DockyardHaul.Content.Vehicles;
 using DockyardHaul.Game;
 using Keel.Rendering;
 using Keel.UI;
@@ -12,6 +13,16 @@ public static class LevelPieces
 {
     public static readonly Vector3 FinishSize = new(11f, 5f, 11f);
     public static readonly Rgba FinishGlow = Rgba.Hex(0x39E07A);
+
+    /// <summary>
+    /// The depot's trailer bay by the south fence: the kingpin of a loose trailer standing nose north toward the depot
+    /// road, with the yard in front of it to line up and back in.
+    /// </summary>
+    public static readonly Vector3 DepotTrailerKingpin = new(-232f, 0f, -263f);
+    public const float DepotTrailerYaw = 0f;
+
+    /// <summary>Where a truck lines up before backing under the depot's trailer: on its axis, ahead of its nose.</summary>
+    public static readonly Vector3 DepotLineUp = DepotTrailerKingpin + new Vector3(0f, 0f, 28f);
 
     /// <summary>A level's inactive root with its spawn point at the depot gate, rewarded when won.</summary>
     public static LevelData NewLevel(LevelContext c, out Transform root)
@@ -46,10 +57,35 @@ public static class LevelPieces
     /// </summary>
     public static SceneObject Finish(Runtime runtime, Transform level, string name, Vector3 position)
     {
+        var finish = FinishVolume(runtime, level, name, position);
+        finish.AddComponent<ObjectiveCompletion>();
+        return finish;
+    }
+
+    /// <summary>
+    /// A delivery point: looks like a finish volume, and the truck driving in hands the trailer over (it leaves the
+    /// scene) and completes the objective.
+    /// </summary>
+    public static SceneObject DropOff(Runtime runtime, Transform level, string name, Vector3 position)
+    {
+        var drop = FinishVolume(runtime, level, name, position);
+        drop.AddComponent<TrailerDestroyer>();
+        return drop;
+    }
+
+    /// <summary>A loose trailer of <paramref name="kind"/> with its park space and the stand-in finish point the coupling hands over to.</summary>
+    public static TrailerFactory.Built Trailer(Runtime runtime, Transform level, TrailerKind kind, Vector3 kingpin, float yaw)
+    {
+        var raw = new SceneObject(runtime, "CoupledMarker", level);
+        raw.SetActive(false);
+        return TrailerFactory.Build(runtime, level, kind == TrailerKind.Logs ? "LogTrailer" : "Flatbed", kind, kingpin, yaw, raw);
+    }
+
+    private static SceneObject FinishVolume(Runtime runtime, Transform level, string name, Vector3 position)
+    {
         var finish = new SceneObject(runtime, name, level) { Tag = "Finish" };
         finish.Transform.Position = position + new Vector3(0, FinishSize.Y / 2f, 0);
         StaticColliders.Trigger(finish, FinishSize);
-        finish.AddComponent<ObjectiveCompletion>();
         var ring = Props.Cylinder(runtime, finish.Transform, "Ring", new Vector3(0, -FinishSize.Y / 2f + 0.08f, 0), new Vector3(FinishSize.X, 0.12f, FinishSize.Z), FinishGlow.WithAlpha(0.55f));
         ring.GetComponent<MeshRenderer>()!.Unlit = true;
         var marker = new SceneObject(runtime, "Marker", finish.Transform);

@@ -93,7 +93,9 @@ internal static class VehicleBodies
         var tips = Stacks(s, W / 2f - 0.12f, behindCab + 0.9f, r + 0.7f, cabFloor + cabHeight + (heavy ? 1.1f : 0.9f), twin: true);
         FuelTanks(s, t, (t.Axles[0].Z + midAxle) / 2f - 0.4f, heavy ? 1.5f : 1.2f);
         Mudguards(s, t, (midAxle + rearAxle) / 2f, 2.6f);
-        FifthWheel(s, r, (midAxle + rearAxle) / 2f + 0.15f);
+        // Behind the middle of the tandem, so a trailer's nose swings clear of the sleeper.
+        float fifthWheel = (midAxle + rearAxle) / 2f - 0.3f;
+        FifthWheel(s, r, fifthWheel);
         if (heavy)
         {
             // Bull bar, roof light bar and a ballast box: the heavy-haul look.
@@ -104,7 +106,7 @@ internal static class VehicleBodies
             s.Box(F.Lamp, new(0, cabFloor + cabHeight + 0.1f, cabFront - 0.2f), new(1.4f, 0.14f, 0.14f));
         }
         var lights = RearLights(s, t, rear);
-        return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, (midAxle + rearAxle) / 2f + 0.15f),
+        return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, fifthWheel),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + cabHeight - 0.55f, cabZ + 0.3f), cabFloor + cabHeight,
             cabFront, cabZ - cabLength / 2f - 1.0f, lamps.Left, lamps.Right);
     }

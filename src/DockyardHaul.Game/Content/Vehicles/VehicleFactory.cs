@@ -123,7 +123,8 @@ public static class VehicleFactory
     {
         var camTarget = Child(runtime, root, CarController.CamTargetTag, m.CamTarget);
         camTarget.Tag = CarController.CamTargetTag;
-        car.JointPos = Child(runtime, root, "JointPos", m.Hitch);
+        // The hitch point is where the trailer's origin goes when coupled: it puts the kingpin on the fifth wheel.
+        car.JointPos = Child(runtime, root, "JointPos", t.Body == VehicleBody.ForkLift ? m.Hitch : TrailerFactory.JointPosFor(m.Hitch));
 
         // The viewpoints stay on or close to the body, so that standing next to a wall does not put them inside it:
         // the driver's seat, the left mirror looking back along the side, high above the tail, and a reversing

@@ -1,0 +1,192 @@
+using DockyardHaul.Camera;
+using DockyardHaul.Game;
+using DockyardHaul.Vehicle;
+using Keel.Physics;
+using Keel.UI;
+
+namespace DockyardHaul.Cargo;
+
+/// <summary>
+/// A parking space: a vehicle whose four corner colliders ("Collider1" to "Collider4") stay inside this trigger
+/// volume for <see cref="WaitTime"/> seconds, while the fill bar shows progress, is parked. In trailer coupling (the
+/// default) the loose trailer (tag "Trailer") is then set on the truck's hitch, joined to it and the current
+/// objective completes; in fork-lift parking (<see cref="FogLifterParking"/>) control goes back to the truck.
+/// The space is used once: after its action it switches itself off.
+/// </summary>
+#pragma warning disable CS8981 // the scene content names this component in lower case
+public sealed partial class checker : Behaviour
+{
+    /// <summary>The kingpin on the trailer, in the trailer's frame: where the hitch joint holds it.</summary>
+    public static readonly Vector3 HitchAnchor = new(-0.02f, 1.18f, 0.76f);
+    public const float YawLimit = 60f;
+    public const float RollLimit = 10f;
+
+    private static readonly string[] CornerTags = ["Collider1", "Collider2", "Collider3", "Collider4"];
+
+    private int count;
+    private SceneObject? Truck;
+    private SceneObject? Trailer;
+    private ConfigurableJoint? TrailerJoint;
+    public Slider? FillBar;
+    public SceneObject? RawObj;
+    public int WaitTime;
+    private GamePlayController? gamePlayContRef;
+    public bool FogLifterParking;
+    private bool TimePassed;
+    private float leftTime;
+    private bool TimerStatus;
+    private int OneTimeRun;
+
+    /// <summary>Corner colliders inside the volume now.</summary>
+    public int Count => count;
+
+    /// <summary>Seconds parked so far in the running attempt.</summary>
+    public float LeftTime => leftTime;
+
+    public bool HasTimePassed => TimePassed;
+
+    /// <summary>The joint this space put on the trailer (null until it coupled one).</summary>
+    public ConfigurableJoint? Joint => TrailerJoint;
+
+    protected override void Start()
+    {
+        gamePlayContRef = Runtime.FindObjectOfType<GamePlayController>();
+        var session = GameMannager.Instance;
+        if (gamePlayContRef != null && session.CurrentPlayer >= 1 && session.CurrentPlayer <= gamePlayContRef.Player.Count)
+            Truck = gamePlayContRef.Player[session.CurrentPlayer - 1].PlayerOBJ;
+        Trailer = Runtime.FindWithTag("Trailer");
+        if (!FogLifterParking && Trailer == null)
+            Runtime.Log.Error($"checker on '{Name}': no trailer (no active scene object tagged \"Trailer\"); this space couples nothing");
+        FillBar?.Object.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => CountCorners(other, +1);
+
+    protected override void OnTriggerExit(Collider other) => CountCorners(other, -1);
+
+    private void CountCorners(Collider other, int change)
+    {
+        foreach (var tag in CornerTags)
+            if (other.Object.CompareTag(tag)) count += change;
+    }
+
+    protected override void Update()
+    {
+        if (TimePassed)
+        {
+            if (!FogLifterParking) HandOverFinishPoint();
+            ToDoAfterTimePassed();
+            return;
+        }
+        if (count == 4)
+        {
+            OneTimeRun = 0;
+            if (!TimerStatus && !TimePassed) FillBar?.Object.SetActive(true);
+            Timer();
+            return;
+        }
+        if (OneTimeRun++ == 0)
+        {
+            if (FillBar != null) FillBar.Value = 0f;
+            leftTime = 0f;
+            TimerStatus = false;
+            FillBar?.Object.SetActive(false);
+        }
+    }
+
+    private void Timer()
+    {
+        float dt = Runtime.Time.DeltaTime;
+        TimerStatus = true;
+        leftTime += dt;
+        if (FillBar != null) FillBar.Value = Mathx.Lerp(FillBar.Value, 1f, MathF.Min(1f, dt * WaitTime));
+        if (leftTime >= WaitTime)
+        {
+            TimerStatus = false;
+            TimePassed = true;
+        }
+    }
+
+    /// <summary>The finish point of the current objective rides with the truck from now on; <see cref="RawObj"/> stands in for it.</summary>
+    private void HandOverFinishPoint()
+    {
+        var c = gamePlayContRef;
+        if (c == null || c.RunningLevel is not { } level || c.finishCount < 1 || c.finishCount > level.Objectives.Count) return;
+        var objective = level.Objectives[c.finishCount - 1];
+        if (Truck != null) objective.FinishPoint?.Transform.SetParent(Truck.Transform, keepWorldPose: true);
+        objective.FinishPoint = RawObj;
+    }
+
+    private void ToDoAfterTimePassed()
+    {
+        FillBar?.Object.SetActive(false);
+        ReleasePointer();
+        if (FogLifterParking) ParkForkLift();
+        else CoupleTrailer();
+        MiniMapIcon.DestroyIconOf(Object);
+        Object.SetActive(false);
+    }
+
+    /// <summary>The fork-lift parking action (hand control back to the truck, confirm the loading).</summary>
+    partial void ParkForkLift();
+
+    private void ReleasePointer()
+    {
+        if (gamePlayContRef?.PointingArrow?.GetComponent<PlayerArrowPointer>() is { } arrow) arrow.stopLooking = false;
+    }
+
+    private void CoupleTrailer()
+    {
+        var trailer = Trailer;
+        var truckBody = Truck?.GetComponent<Rigidbody>();
+        var hitch = Truck?.GetComponent<CarController>()?.JointPos;
+        // A missing piece of the level is reported once (the trailer already at the first frame); nothing is coupled
+        // and the objective stays open, so a broken level never counts as hauled.
+        if (!trailer.IsAlive()) return;
+        if (truckBody == null || hitch == null)
+        {
+            string missing = truckBody == null ? "the truck's rigid body" : $"the hitch (JointPos) of '{Truck!.Name}'";
+            Runtime.Log.Error($"checker on '{Name}': cannot couple, {missing} is missing");
+            return;
+        }
+        // A trailer already on a hitch stays as it is: a second coupling must not join it twice or jump it.
+        if (trailer.GetComponent<ConfigurableJoint>() != null) return;
+        var body = trailer.GetComponent<Rigidbody>();
+        if (body == null)
+        {
+            Runtime.Log.Error($"checker on '{Name}': cannot couple, the trailer '{trailer.Name}' has no rigid body");
+            return;
+        }
+
+        GameMannager.Instance.TaskComplete();
+        ReleasePointer();
+        TrailerJoint = Hitch(trailer, body, truckBody, hitch.Transform);
+    }
+
+    /// <summary>
+    /// Sets the loose <paramref name="trailer"/> on the hitch <paramref name="hitch"/> of <paramref name="truck"/> and
+    /// joins it there: its legs' box off, dynamic, at the hitch's pose, free to pitch, yaw within 60° and roll within
+    /// 10° about the kingpin, still colliding with the truck; then its controller takes over.
+    /// </summary>
+    public static ConfigurableJoint Hitch(SceneObject trailer, Rigidbody body, Rigidbody truck, Transform hitch)
+    {
+        if (trailer.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+        body.IsKinematic = false;
+        var joint = trailer.AddComponent<ConfigurableJoint>();
+        trailer.Transform.SetWorldPose(hitch.Position, hitch.Rotation);
+        body.Velocity = truck.Velocity;
+        body.AngularVelocity = truck.AngularVelocity;
+
+        joint.ConnectedBody = truck;
+        joint.Anchor = HitchAnchor;
+        joint.AutoConfigureConnectedAnchor = true;
+        joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
+        joint.AngularYMotion = joint.AngularZMotion = JointMotion.Limited;
+        joint.AngularYLimit = YawLimit;
+        joint.AngularZLimit = RollLimit;
+        joint.EnableCollision = true;
+
+        if (trailer.GetComponent<TrailerController>() is { } controller) controller.Enabled = true;
+        return joint;
+    }
+}

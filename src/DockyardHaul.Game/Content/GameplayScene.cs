@@ -53,6 +53,7 @@ public static class GameplayScene
         c.SmallMiniMap = BuildMiniMap(runtime, c, miniMapTexture);
         c.PointingArrow = BuildPointer(runtime, c);
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
+        CargoHud.Build(runtime, c);
     }
 
     /// <summary>The chase camera with its driving controls.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using DockyardHaul.Camera;
+using DockyardHaul.Cargo;
 using DockyardHaul.Game;
 using Keel.Effects;
 using Keel.Physics;
@@ -22,6 +23,8 @@ public sealed class VehicleSwitcher : Behaviour
     public SceneObject?[] Trucks = [];
     public SceneObject? FogLifter;
     public Transform? fogLifterSpawnPosition;
+    public TrailerController? trailer;
+    public LoadTrigger? loadtriggerRef;
     public SceneObject? Cam;
     public Animator? FaderAnim;
 
@@ -72,9 +75,11 @@ public sealed class VehicleSwitcher : Behaviour
         else Runtime.Log.Warning($"VehicleSwitcher on '{Object.Name}': no fork-lift spawn point; the fork-lift starts where it stands");
         FogLifter!.SetActive(true);
         Changed = true;
-        if (Gameplay()?.SmallMiniMap is { } map && map.IsAlive()) map.Target = FogLifter.Transform;
+        var gameplay = loadtriggerRef?.gamePlayRef ?? Gameplay();
+        if (gameplay?.SmallMiniMap is { } map && map.IsAlive()) map.Target = FogLifter.Transform;
         if (FogLifter.GetComponent<CarController>() is { } lifter && Cam?.GetComponent<BikeCamera>() is { } camera)
             camera.cameraSwitchView = lifter.cameraSwitchView;
+        if (trailer.IsAlive()) trailer.TrailerParkSpace?.SetActive(false);
     }
 
     private SceneObject? CurrentTruck()

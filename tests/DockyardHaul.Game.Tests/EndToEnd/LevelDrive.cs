@@ -53,12 +53,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
     public DriveResult Run(double maxGameSeconds)
     {
         double start = runtime.Time.GameTime;
-        var controller = runtime.FindWithTag(GameMannager.GameControllerTag)!.GetComponent<GamePlayController>()!;
-        var controls = runtime.Find("TruckControls")!;
-        // The level hides the driving controls while its main instruction shows; the player reads it first.
-        do Frame();
-        while ((!controls.ActiveInHierarchy || controller.MainInstructionObj!.ActiveSelf)
-            && runtime.Time.GameTime - start < GamePlayController.MainInstructionSeconds + 2);
+        var controller = WaitForTheControls(runtime, Frame);
         ChooseControlType();
         var car = controller.PlayerMain!.GetComponent<CarController>()!;
         if (LookAround) LookAtTheTruck(car.cameraSwitchView.Count);
@@ -136,6 +131,18 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
         Frame();
         return new DriveResult(controller.Outcome, double.IsNaN(decidedAt) ? runtime.Time.GameTime - start : decidedAt,
             reached, pilot.Recoveries, PanelShown(controller) && won, trace.ToString());
+    }
+
+    /// <summary>The level hides the driving controls while its main instruction shows; the player reads it first.</summary>
+    public static GamePlayController WaitForTheControls(Runtime runtime, Action frame)
+    {
+        double start = runtime.Time.GameTime;
+        var controller = runtime.FindWithTag(GameMannager.GameControllerTag)!.GetComponent<GamePlayController>()!;
+        var controls = runtime.Find("TruckControls")!;
+        do frame();
+        while ((!controls.ActiveInHierarchy || controller.MainInstructionObj!.ActiveSelf)
+            && runtime.Time.GameTime - start < GamePlayController.MainInstructionSeconds + 2);
+        return controller;
     }
 
     private static bool PanelShown(GamePlayController c) =>

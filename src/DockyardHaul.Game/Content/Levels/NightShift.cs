@@ -9,9 +9,9 @@ namespace DockyardHaul.Content.Levels;
 /// <summary>Level 8, Night Shift: four crates by fork-lift in a tighter yard, against the clock, with traffic, at night.</summary>
 public static class NightShift
 {
-    public static Func<LevelContext, LevelData>? Builder => null;
+    public static Func<LevelContext, LevelData>? Builder => Build;
 
-    internal static LevelData Build(LevelContext c)
+    private static LevelData Build(LevelContext c)
     {
         var level = NewLevel(c, out var root);
         var rt = c.Runtime;
@@ -19,13 +19,15 @@ public static class NightShift
         level.Traffic = true;
         level.IstimeBased = true;
         level.Minutes = 7;
-        level.MainInstructions = "Night shift! Drive to the cargo yard, load four crates onto the trailer with the fork-lift, park it and deliver before the clock runs out. Switch on your wits: it is dark.";
-        var yard = ForkliftYard.Build(c, root, ForkliftYard.Tight, night: true);
+        level.MainInstructions = "Night shift! Drive to the cargo yard, load four crates onto the trailer with the fork-lift, park it and deliver before the clock runs out. Mind the dark corners.";
+        var parts = ForkliftLevel.Build(c, root, ForkliftYard.Tight, night: true);
         StreetLamps.Row(rt, root, new Vector3(TownMap.Avenues[0] - 8f, 0, TownMap.SouthRoadZ + 8f), new Vector3(TownMap.Avenues[3] - 8f, 0, TownMap.SouthRoadZ + 8f), 40f, 0f);
         StreetLamps.Row(rt, root, new Vector3(TownMap.Avenues[3] + 8f, 0, TownMap.SouthRoadZ + 10f), new Vector3(TownMap.Avenues[3] + 8f, 0, -8f), 40f, 0f);
         level.Objectives =
         [
-            Objective(yard.Arrival, "East along the south road, north up the last avenue, then right into the cargo yard."),
+            Objective(parts.Yard.Arrival, "East along the south road, north up the last avenue, then right into the cargo yard."),
+            Objective(parts.Loading, "Load the four crates onto the trailer with the fork-lift, then park it in the blue bay. Back in the truck, reverse under the trailer to couple."),
+            Objective(parts.Delivery, "Haul the crates gently to the warehouse dock at the north end of the yard: hard corners throw them off."),
         ];
         level.LevelReward = [Band(0, 1, 300), Band(2, 3, 550), Band(4, 7, 800)];
         return level;

@@ -41,29 +41,32 @@ public static class ForkliftYard
     private static readonly Rgba StackPaint = Rgba.Hex(0x7B8D6E);
     private static readonly Rgba[] CratePaint = [Rgba.Hex(0xB8874B), Rgba.Hex(0xA9744A), Rgba.Hex(0xC49A5A), Rgba.Hex(0x9E6B3D)];
 
-    /// <summary>The standard yard of level 5: the truck stops on the yard road east of the gate; crates north of it.</summary>
+    /// <summary>
+    /// The standard yard of level 5: the truck stops on the yard road east of the gate and the trailer appears behind
+    /// it; the crates wait in a row north of the deck, their pallets open toward it.
+    /// </summary>
     public static YardLayout Open => new(
         ArrivalFinish: new Vector3(234f, 0f, 0f),
-        TrailerKingpin: new Vector3(219f, 0f, 0f),
+        TrailerKingpin: new Vector3(221f, 0f, 0f),
         TrailerYaw: 90f,
-        Crates: [new(208f, 0f, 11f), new(213f, 0f, 15f), new(218f, 0f, 11f)],
-        CrateYaw: 90f,
-        ForkliftSpawn: new Vector3(203f, 0f, 15f),
-        Bay: new Vector3(226f, 0f, 15f),
-        BayYaw: 90f,
+        Crates: [new(211f, 0f, 9f), new(215f, 0f, 9f), new(219f, 0f, 9f)],
+        CrateYaw: 0f,
+        ForkliftSpawn: new Vector3(207.5f, 0f, 21f),
+        Bay: new Vector3(224f, 0f, 14f),
+        BayYaw: 0f,
         Stacks: []);
 
-    /// <summary>Level 8's tighter yard: four crates between container stacks, the bay tucked behind them.</summary>
+    /// <summary>Level 8's tighter yard: four crates closer together under a wall of container stacks.</summary>
     public static YardLayout Tight => new(
         ArrivalFinish: new Vector3(234f, 0f, 0f),
-        TrailerKingpin: new Vector3(219f, 0f, 0f),
+        TrailerKingpin: new Vector3(221f, 0f, 0f),
         TrailerYaw: 90f,
-        Crates: [new(207f, 0f, 10.5f), new(212f, 0f, 15f), new(217f, 0f, 10.5f), new(222f, 0f, 15f)],
-        CrateYaw: 90f,
-        ForkliftSpawn: new Vector3(203f, 0f, 20f),
-        Bay: new Vector3(229f, 0f, 20f),
-        BayYaw: 90f,
-        Stacks: [(new(214f, 1.3f, 25f), new(30f, 2.6f, 2.5f)), (new(236f, 1.3f, 13f), new(2.5f, 2.6f, 12f))]);
+        Crates: [new(210.5f, 0f, 9f), new(213.5f, 0f, 9f), new(216.5f, 0f, 9f), new(219.5f, 0f, 9f)],
+        CrateYaw: 0f,
+        ForkliftSpawn: new Vector3(207f, 0f, 21f),
+        Bay: new Vector3(224.5f, 0f, 14f),
+        BayYaw: 0f,
+        Stacks: [(new(214f, 1.3f, 25.5f), new(30f, 2.6f, 2.5f)), (new(200.5f, 1.3f, 14f), new(2.5f, 2.6f, 20f))]);
 
     public static YardPieces Build(LevelContext c, Transform root, YardLayout layout, bool night)
     {
@@ -114,7 +117,7 @@ public static class ForkliftYard
     {
         var parent = new SceneObject(rt, "YardLamps", root).Transform;
         float x0 = layout.Crates.Min(p => p.X) - 6f, x1 = layout.Bay.X + 4f;
-        float zNorth = layout.Crates.Max(p => p.Z) + 6f;
+        float zNorth = layout.ForkliftSpawn.Z + 2.5f;
         StreetLamps.Row(rt, parent, new Vector3(x0, 0, zNorth), new Vector3(x1, 0, zNorth), 12f, 0f);
         StreetLamps.Row(rt, parent, new Vector3(TownMap.Avenues[3] + 8f, 0, -7.5f), new Vector3(layout.ArrivalFinish.X + 6f, 0, -7.5f), 14f, 0f);
     }

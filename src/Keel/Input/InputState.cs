@@ -2,7 +2,10 @@ namespace Keel.Input;
 
 /// <summary>
 /// What the player is pressing this frame. A backend (or a test) writes raw states before the frame; the named
-/// axes "Horizontal" and "Vertical" are then composed from arrow keys, WASD and the gamepad's left stick.
+/// axes are then composed from the devices: "Horizontal" and "Vertical" from arrow keys, WASD and the gamepad's
+/// left stick, "UpDown" from Page Up/Page Down (or Left Shift/Left Control), the shoulders and the right stick.
+/// On-screen controls publish the same names with <see cref="SetAxis"/>. An axis reads the sum of its device part
+/// and its on-screen part, clamped to −1..1, so every source has its say and none erases another.
 /// Screen points are pixels with the origin at the bottom-left, y up.
 /// </summary>
 public sealed class InputState
@@ -13,7 +16,8 @@ public sealed class InputState
     private readonly bool[] _mouseBefore = new bool[3];
     private readonly bool[] _pad = new bool[(int)PadButton.Count];
     private readonly bool[] _padBefore = new bool[(int)PadButton.Count];
-    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _deviceAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _screenAxes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
 
     public Vector2 PointerPosition { get; set; }
@@ -47,22 +51,37 @@ public sealed class InputState
     public bool GetPadButton(PadButton b) => _pad[(int)b];
     public bool GetPadButtonDown(PadButton b) => _pad[(int)b] && !_padBefore[(int)b];
 
-    /// <summary>A named axis in −1..1; unknown names read 0.</summary>
-    public float GetAxis(string name) => _axes.TryGetValue(name, out float v) ? v : 0f;
+    /// <summary>A named axis in −1..1: devices and on-screen controls together; unknown names read 0.</summary>
+    public float GetAxis(string name)
+    {
+        float device = _deviceAxes.TryGetValue(name, out float d) ? d : 0f;
+        float screen = _screenAxes.TryGetValue(name, out float s) ? s : 0f;
+        return Math.Clamp(device + screen, -1f, 1f);
+    }
 
-    /// <summary>Publishes a virtual axis (on-screen joysticks, tilt stand-in).</summary>
-    public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>The on-screen part of an axis alone (what the joystick published last).</summary>
+    public float GetScreenAxis(string name) => _screenAxes.TryGetValue(name, out float s) ? s : 0f;
+
+    /// <summary>
+    /// Publishes the on-screen part of a named axis (joysticks, drag controls). It holds until published again, so
+    /// a control writes 0 when let go; the devices' part is kept apart and never overwrites it.
+    /// </summary>
+    public void SetAxis(string name, float value) => _screenAxes[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
     /// <summary>Called by the runtime at the start of each frame, after the backend wrote the raw states.</summary>
     internal void ComposeAxes()
     {
-        float h = (GetKey(Key.Right) || GetKey(Key.D) ? 1f : 0f) - (GetKey(Key.Left) || GetKey(Key.A) ? 1f : 0f);
-        float v = (GetKey(Key.Up) || GetKey(Key.W) ? 1f : 0f) - (GetKey(Key.Down) || GetKey(Key.S) ? 1f : 0f);
-        h += Deadzone(LeftStick.X);
-        v += Deadzone(LeftStick.Y);
-        _axes["Horizontal"] = Math.Clamp(h, -1f, 1f);
-        _axes["Vertical"] = Math.Clamp(v, -1f, 1f);
+        float h = Pair(Key.Right, Key.D, Key.Left, Key.A) + Deadzone(LeftStick.X);
+        float v = Pair(Key.Up, Key.W, Key.Down, Key.S) + Deadzone(LeftStick.Y);
+        float u = Pair(Key.PageUp, Key.LeftShift, Key.PageDown, Key.LeftControl) + Deadzone(RightStick.Y)
+            + (GetPadButton(PadButton.RightShoulder) ? 1f : 0f) - (GetPadButton(PadButton.LeftShoulder) ? 1f : 0f);
+        _deviceAxes["Horizontal"] = Math.Clamp(h, -1f, 1f);
+        _deviceAxes["Vertical"] = Math.Clamp(v, -1f, 1f);
+        _deviceAxes["UpDown"] = Math.Clamp(u, -1f, 1f);
     }
+
+    private float Pair(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
+        (GetKey(plus) || GetKey(plusAlt) ? 1f : 0f) - (GetKey(minus) || GetKey(minusAlt) ? 1f : 0f);
 
     /// <summary>Called at the end of each frame so that "pressed this frame" reads true for exactly one frame.</summary>
     internal void EndFrame()
@@ -81,6 +100,7 @@ public sealed class InputState
         Array.Clear(_pad);
         LeftStick = RightStick = Vector2.Zero;
         _touches.Clear();
+        _screenAxes.Clear();
     }
 
     private static float Deadzone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;

@@ -17,7 +17,7 @@ public static class CratesByFork
         level.Objectives =
         [
             Objective(parts.Yard.Arrival, "East along the south road, north up the last avenue, then right into the cargo yard."),
-            Objective(parts.Loading, "Load the three crates onto the trailer with the fork-lift, then park it in the blue bay. Back in the truck, reverse under the trailer to couple."),
+            Objective(parts.Loading, "Load every crate onto the trailer, park the fork-lift in the blue bay, then couple."),
             Objective(parts.Delivery, "Haul the crates gently to the warehouse dock at the north end of the yard: hard corners throw them off."),
         ];
         level.LevelReward = [Band(0, 10, 400)];

@@ -26,7 +26,7 @@ public static class NightShift
         level.Objectives =
         [
             Objective(parts.Yard.Arrival, "East along the south road, north up the last avenue, then right into the cargo yard."),
-            Objective(parts.Loading, "Load the four crates onto the trailer with the fork-lift, then park it in the blue bay. Back in the truck, reverse under the trailer to couple."),
+            Objective(parts.Loading, "Load every crate onto the trailer, park the fork-lift in the blue bay, then couple."),
             Objective(parts.Delivery, "Haul the crates gently to the warehouse dock at the north end of the yard: hard corners throw them off."),
         ];
         level.LevelReward = [Band(0, 1, 300), Band(2, 3, 550), Band(4, 7, 800)];

@@ -85,8 +85,8 @@ public static class Crate
 
     /// <summary>A chevron pointing down: two bars meeting at the bottom, and a short shaft above.</summary>
     private static Mesh IndicatorMesh => _indicatorMesh ??= new MeshBuilder()
-        .Box(new Vector3(-0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, 45f))
-        .Box(new Vector3(0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, -45f))
+        .Box(new Vector3(-0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, -45f))
+        .Box(new Vector3(0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, 45f))
         .Box(new Vector3(0, 0.9f, 0), new Vector3(0.22f, 0.9f, 0.22f))
         .Build();
 

@@ -4,9 +4,10 @@ using Keel.Diagnostics;
 namespace DockyardHaul.Bench;
 
 /// <summary>
-/// The real game headless (no window, GPU or audio), level 1 with truck 1 driving down the first street: game
+/// The real game headless (no window, GPU or audio), level 1 with truck 1 driving up and down the first street: game
 /// seconds per wall-clock second over a minute of driving after the level's opening instruction, in 1/60 s
-/// frames as `--headless` runs them. Three runs in turn; the median is printed.
+/// frames as `--headless` runs them. Three runs in turn; the median is printed, and the factor the median frame
+/// gives (on a busy machine the wall clock also counts the time other processes hold the core).
 /// </summary>
 public static class HeadlessBench
 {
@@ -16,7 +17,8 @@ public static class HeadlessBench
     public static void Run(TextWriter output)
     {
         var speedups = new List<double>();
-        var phases = new List<Keel.Physics.StepTimings>();
+        var phases = new List<Keel.Physics.StepTimings>(Runs * (int)(DriveSeconds * 60));
+        var frames = new List<double>(Runs * (int)(DriveSeconds * 60));
         double travelled = 0, speed = 0;
         long bytes = 0;
         for (int run = 0; run < Runs; run++)
@@ -30,7 +32,9 @@ public static class HeadlessBench
             long steps = world.StepCount;
             for (int i = 0; i < DriveSeconds * 60; i++)
             {
+                long t0 = Stopwatch.GetTimestamp();
                 drive.Frame(1.0 / 60.0);
+                frames.Add(Stopwatch.GetElapsedTime(t0).TotalSeconds);
                 if (world.StepCount != steps)
                 {
                     steps = world.StepCount;
@@ -43,6 +47,9 @@ public static class HeadlessBench
             speed = drive.Speed;
         }
         output.WriteLine($"headless.real_time_factor_median: {Samples.Median(speedups):F0}");
+        // The same from the median frame: what the machine gives when other load does not take the core away.
+        output.WriteLine($"headless.frame_us_median: {Samples.Median(frames) * 1e6:F1}");
+        output.WriteLine($"headless.real_time_factor_from_median_frame: {1.0 / 60.0 / Samples.Median(frames):F0}");
         output.WriteLine($"headless.alloc_bytes_per_frame: {bytes}");
         // Where a physics step's time goes (microseconds, medians over all runs).
         output.WriteLine($"headless.physics_sync_us: {Samples.Median(phases.Select(p => (double)p.Sync)):F1}");

@@ -14,11 +14,13 @@ namespace DockyardHaul.Bench;
 /// <summary>
 /// The real game at level 1 with truck 1, started as `--level 1 --vehicle 1` starts it (store in a fresh
 /// folder, tilt steering), and a driver that holds the throttle up to 10 m/s and keeps the truck on the
-/// heading it starts with: down the first street. Touches the game only through its input.
+/// heading it starts with: down the first street for 150 m, then brakes and backs up to where it started, and
+/// again, so it keeps driving however long the run. Touches the game only through its input.
 /// </summary>
 internal sealed class LevelOneDrive : IDisposable
 {
-    private const float CruiseSpeed = 10f;
+    private const float CruiseSpeed = 10f, Street = 150f, BackTo = 20f;
+    private bool _reversing;
     private readonly string _folder;
     private readonly PreferenceStore _store;
     private Rigidbody? _truck;
@@ -69,9 +71,16 @@ internal sealed class LevelOneDrive : IDisposable
         }
         var t = _truck.Transform;
         Travelled = Vector3.Distance(_start, t.Position);
-        input.SetKey(Key.W, Speed < CruiseSpeed);
+        if (!_reversing && Travelled > Street) _reversing = true;
+        else if (_reversing && Travelled < BackTo) _reversing = false;
+        float forward = Vector3.Dot(_truck.Velocity, t.Forward);
+        // Forward: throttle up to cruise. Back: brake to a stop, then reverse (the same pedal).
+        input.SetKey(Key.W, !_reversing && Speed < CruiseSpeed);
+        input.SetKey(Key.S, _reversing && forward > -CruiseSpeed / 2f);
         float error = Mathx.DeltaAngle(t.EulerAngles.Y, _heading);
-        input.Acceleration = new Vector3(Math.Clamp(error / 15f, -1f, 1f), -1f, 0f);
+        float steer = Math.Clamp(error / 15f, -1f, 1f);
+        // Backing up, the steering acts the other way round.
+        input.Acceleration = new Vector3(forward < 0f ? -steer : steer, -1f, 0f);
     }
 
     public void Dispose()

@@ -11,7 +11,7 @@ public enum QualityChoice { Auto, Low, High }
 public sealed record DrawSettings(bool Msaa, int TargetDivisor, int TargetInterval, bool AdaptToBudget)
 {
     public static readonly DrawSettings High = new(Msaa: true, TargetDivisor: 1, TargetInterval: 1, AdaptToBudget: false);
-    public static readonly DrawSettings Low = new(Msaa: false, TargetDivisor: 2, TargetInterval: 2, AdaptToBudget: false);
+    public static readonly DrawSettings Low = new(Msaa: false, TargetDivisor: 2, TargetInterval: 3, AdaptToBudget: false);
 
     /// <summary>
     /// The settings for a choice on a machine whose OpenGL renderer does or does not draw in software: auto

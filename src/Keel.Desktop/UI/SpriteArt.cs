@@ -43,6 +43,9 @@ public static class SpriteArt
         (SpriteNames.LevelButton, LevelButton),
     ];
 
+    // A few threads are enough; more would crowd the window's own start, which runs at the same time.
+    private static readonly ParallelOptions PaintOptions = new() { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+
     /// <summary>Paints the atlas: RGBA bytes, rows top to bottom.</summary>
     public static byte[] Paint(int cell, out int width, out int height, out Dictionary<string, SpriteCell> cells)
     {
@@ -57,7 +60,7 @@ public static class SpriteArt
         for (int s = 0; s < Shapes.Length; s++) cells[Shapes[s].Name] = new SpriteCell(s % Columns * cell, s / Columns * cell, cell);
         int w = width;
         // Rows of all cells are independent: painted in parallel, the same bytes come out.
-        Parallel.For(0, Shapes.Length * cell, row =>
+        Parallel.For(0, Shapes.Length * cell, PaintOptions, row =>
         {
             int s = row / cell, y = row % cell;
             int cx = s % Columns * cell, cy = s / Columns * cell;

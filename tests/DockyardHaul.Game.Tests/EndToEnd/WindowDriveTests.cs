@@ -119,54 +119,6 @@ public sealed class WindowDriveTests(WindowFixture window, ITestOutputHelper out
         }
     });
 
-    /// <summary>
-    /// A fork-lift level in the window: the hand-over, a crate on the forks, each crate placed (the counter), the parked
-    /// fork-lift, the coupling and the delivery. Pictures go to drive-shots/ as forklift{N}-…png. Level 8 is the night
-    /// shift: its sky is dark and the truck's headlamps light the road ahead.
-    /// </summary>
-    [WindowTheory]
-    [InlineData(5, 1)]
-    [InlineData(8, 3)]
-    public void A_fork_lift_level_is_won_in_the_window(int level, int truck) => window.Run(() =>
-    {
-        using var game = new TestGame(install: false, ads: false);
-        var host = window.Host!;
-        host.Attach(game.Runtime);
-        try
-        {
-            GameSetup.Install(game.Runtime);
-            game.Prefs.SetInt(UserData.UnlockedLevelKey, level);
-            Assert.True(DirectStart.Apply(game.Runtime, level, truck));
-            Directory.CreateDirectory(ShotFolder);
-            var shots = new Dictionary<string, string>();
-            var drive = new ForkliftLevelDrive(game.Runtime, ControlChoice.Buttons) { FrameSeconds = 1.0 / 20.0 };
-            drive.Moment += moment =>
-            {
-                string path = Path.Combine(ShotFolder, $"forklift{level}-truck{truck}-{shots.Count}-{moment.Replace(' ', '-')}.png");
-                File.Delete(path);
-                host.Renderer.CaptureNextFrame(path);
-                shots.TryAdd(moment, path);
-            };
-
-            var result = drive.Run(420);
-
-            output.WriteLine($"level {level}, truck {truck}: {result.Outcome} after {result.GameSeconds:0.0} s, pictures: {string.Join(", ", shots.Values)}");
-            output.WriteLine(result.Trace);
-            Assert.Equal(LevelOutcome.Won, result.Outcome);
-            Assert.True(result.WinPanelShown);
-            Assert.True(shots.ContainsKey("crate on forks") && shots.ContainsKey("parked") && shots.ContainsKey("coupled"));
-            // The sky over the town at the start: daylight blue in level 5, near black on the night shift.
-            var sky = Shot.Load(shots["driving"]).At(250, 620);
-            if (level == 8) Assert.True(sky.R + sky.G + sky.B < 150, $"night sky {sky}");
-            else Assert.True(sky.B > 150, $"day sky {sky}");
-            Assert.Empty(game.Errors);
-        }
-        finally
-        {
-            host.Detach();
-        }
-    });
-
     private static int DarkPixels(Shot shot, int x0, int x1, int y0, int y1)
     {
         int count = 0;

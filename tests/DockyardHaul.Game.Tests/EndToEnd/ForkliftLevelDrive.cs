@@ -79,7 +79,13 @@ public sealed class ForkliftLevelDrive(Runtime runtime, int controlType)
                 var deck = runtime.FindWithTag("LoadTrigger")!.Transform;
                 var bay = level.LevelObj!.Transform.FindDeep("ForkLiftParking")?.Object;
                 lifterPilot.Drive(driven, crates, PathPilot.Flat(deck.Position), DeckTop(deck), bay is { ActiveInHierarchy: true } ? bay.Transform : null);
-                if (lifterPilot.CratesPlaced > placed) { placed = lifterPilot.CratesPlaced; Moment?.Invoke($"crate {placed} placed"); }
+                if (lifterPilot.CratesPlaced > placed && placed < crates.Count)
+                {
+                    placed = lifterPilot.CratesPlaced;
+                    Moment?.Invoke($"crate {placed} placed");
+                    if (placed == crates.Count)
+                        trace.AppendLine("crates at " + string.Join(" ", crates.Select(c => c.Position.ToString("0.00"))) + " counter " + runtime.Find("LoadableObjectsText")?.GetComponent<Keel.UI.Label>()?.Text);
+                }
                 if (!onForks && lifterPilot.Current == ForkliftPilot.Stage.Carry) { onForks = true; Moment?.Invoke("crate on forks"); }
                 if (lifterPilot.Current == ForkliftPilot.Stage.Parked && phase == 0) { phase = 1; Moment?.Invoke("parked"); }
                 what = lifterPilot.Decision;

@@ -20,9 +20,17 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
     private const float StageBehind = 9f;
     private const float BackOffTo = 5f;
 
-    /// <summary>How far short of the deck's centre line a carried crate is set down.</summary>
-    private const float OverDeck = 0.65f;
+    /// <summary>How far short of the deck's centre line a carried crate is set down: its runners clear of the far rail.</summary>
+    private const float OverDeck = 0.4f;
+
+    /// <summary>How far past the tines' middle (toward their tips) a crate sits when lifted, so that it reaches well onto the deck.</summary>
+    private const float PickUpAhead = 0.35f;
     private float _blocked;
+    private Vector2 _setDownAt;
+    private int _retries;
+
+    /// <summary>Times a crate came back with the forks and was carried onto the deck again.</summary>
+    public int Retries => _retries;
 
     private readonly PathPilot _path = new(hands);
     private Stage _stage = Stage.Staging;
@@ -80,7 +88,7 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
                 if (!_pathSet) { _path.Follow(lifter, [new(c.X, c.Y + 0.5f)], reverse: false, pace: 1f); _pathSet = true; }
                 float gap = Vector2.Dot(c - tines, forward);
                 down = forkY > CarController.ForkBottom + 0.02f;
-                if (gap > 0.15f) _path.Drive(lifter, 0f);
+                if (gap > PickUpAhead) _path.Drive(lifter, 0f);
                 else
                 {
                     _path.Stop(lifter);
@@ -113,12 +121,27 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
                 _path.Stop(lifter);
                 down = true;
                 // The fork stops by itself on the trailer's rails; otherwise go down until the tines are well under the deck.
-                if (_forkStill > 0.3f || forkY < SetDown(deckTop, lifter)) Next(Stage.BackOff);
+                if (_forkStill > 0.5f || forkY < SetDown(deckTop, lifter))
+                {
+                    _setDownAt = PathPilot.Flat(crate!.Position);
+                    Next(Stage.BackOff);
+                }
                 break;
             case Stage.BackOff:
             {
                 var p = PathPilot.Flat(lifter.Transform.Position);
-                if (!_pathSet) { _path.Follow(lifter, [new(p.X, deckCentre.Y + BackOffTo + 2.6f)], reverse: true, pace: 0.8f); _pathSet = true; }
+                if (!_pathSet) { _path.Follow(lifter, [new(p.X, deckCentre.Y + BackOffTo + 2.6f)], reverse: true, pace: 0.6f); _pathSet = true; }
+                // A crate that comes along with the forks is still on them: stop, lower further and try again.
+                if (crate != null && Vector2.Distance(PathPilot.Flat(crate.Position), _setDownAt) > 0.12f && p.Y < deckCentre.Y + BackOffTo)
+                {
+                    _path.Stop(lifter);
+                    if (MathF.Abs(lifter.velocity) < 0.05f)
+                    {
+                        Next(Stage.Carry);
+                        _retries++;
+                    }
+                    break;
+                }
                 // Lowering only once the tines are out from under the crate.
                 down = p.Y > deckCentre.Y + BackOffTo && forkY > CarController.ForkBottom + 0.02f;
                 if (_path.Drive(lifter, 0.3f) && !down)

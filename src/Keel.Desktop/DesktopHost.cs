@@ -36,8 +36,15 @@ public sealed class DesktopHost : IDisposable
         _log = log;
         Renderer = new FrameRenderer(log, sprites, glyphs) { Settings = settings };
         Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
+        Renderer.BetweenPhases = Input.PollBetween;
         Audio = AudioOutput.Open(log, options.Audio);
     }
+
+    /// <summary>
+    /// Shortest frame in seconds (0: as fast as the machine goes). The host waits out the rest of a shorter frame,
+    /// polling input each millisecond so nothing pressed meanwhile is missed.
+    /// </summary>
+    public double FrameSeconds { get; set; }
 
     public FrameRenderer Renderer { get; }
     public DeviceInput Input { get; }
@@ -78,7 +85,6 @@ public sealed class DesktopHost : IDisposable
         if (!options.Msaa) settings = settings with { Msaa = false };
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!IsWindowReady())
@@ -99,6 +105,11 @@ public sealed class DesktopHost : IDisposable
         }
         log.Info(settings.Describe(renderer));
         host = new DesktopHost(options, log, settings, sprites.Result, glyphs.Result);
+        if (options.VSync)
+        {
+            int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+            host.FrameSeconds = 1.0 / (hz >= 30 ? hz : 60);
+        }
         _open = host;
         error = "";
         return true;
@@ -126,7 +137,8 @@ public sealed class DesktopHost : IDisposable
     private void PollInput()
     {
         if (_runtime == null) return;
-        if (IsKeyPressed(KeyMap.FullscreenToggle)) ToggleBorderlessWindowed();
+        Input.Gather();
+        if (Input.WentDown(KeyMap.FullscreenToggle)) ToggleBorderlessWindowed();
         Input.Poll(_runtime.Input);
     }
 
@@ -158,9 +170,20 @@ public sealed class DesktopHost : IDisposable
             frame(dt);
             Audio.Update(runtime);
             frames++;
+            WaitOutFrame(clock, now);
         }
         FinishScreenshot();
         return frames;
+    }
+
+    private void WaitOutFrame(Stopwatch clock, double frameStart)
+    {
+        if (FrameSeconds <= 0) return;
+        while (clock.Elapsed.TotalSeconds - frameStart < FrameSeconds - 0.0005)
+        {
+            Thread.Sleep(1);
+            Input.PollBetween();
+        }
     }
 
     /// <summary>

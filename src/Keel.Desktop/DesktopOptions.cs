@@ -8,6 +8,10 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>
+    /// Pace frames to the display's refresh rate. The host waits out each frame itself, polling input every
+    /// millisecond, rather than letting the driver block the swap blind: a click shorter than a frame still counts.
+    /// </summary>
     public bool VSync { get; init; } = true;
     /// <summary>Drawing quality; auto picks it for the renderer the machine has.</summary>
     public QualityChoice Quality { get; init; } = QualityChoice.Auto;

@@ -37,7 +37,8 @@ public sealed partial class ProgramProcessTests : IDisposable
         // Running once the opening scene has written its first preference into the log folder's store.
         var deadline = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(_dir, "prefs.db")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        Thread.Sleep(500);
+        // Time for the first frames to run after the store appears, also on a loaded machine (half a second was not).
+        Thread.Sleep(2000);
         Assert.Equal(0, Kill(child.Id, SigTerm));
         Assert.True(child.WaitForExit(30_000), "SIGTERM did not end the run");
 

@@ -19,6 +19,10 @@ public sealed class BikeCamera : Behaviour
     public const float ResetCooldown = 2f;
     public const float ResetLift = 500000f;
 
+    /// <summary>How high above the road a reset sets the vehicle down, so its wheels drop onto it.</summary>
+    public const float ResetClearance = 0.4f;
+    private const float GroundProbeHeight = 60f;
+
     public bool handbrake;
     public Transform? target;
     public float smooth = 0.3f;
@@ -44,6 +48,9 @@ public sealed class BikeCamera : Behaviour
 
     /// <summary>The physics ray cast used for the line of sight; without one nothing blocks.</summary>
     public ILineOfSight? LineOfSight { get; set; }
+
+    /// <summary>The scene's roads; with them the reset sets the vehicle back down on the nearest road.</summary>
+    public IRoadMap? Roads { get; set; }
 
     /// <summary>The camera whose field of view follows the speed (on this object).</summary>
     public SceneCamera? View { get; private set; }
@@ -210,19 +217,40 @@ public sealed class BikeCamera : Behaviour
         data.LoadProgress();
     }
 
-    /// <summary>Rights the vehicle: lifts it and sets it upright facing the camera's heading, at most once every 2 s.</summary>
+    /// <summary>
+    /// Rights the vehicle, at most once every 2 s. With the scene's roads known it is set down at rest on the nearest
+    /// road, upright and facing along it, clear of the walls it was wedged against; a vehicle towing a trailer (which
+    /// would be left behind), or one in a scene without roads, is lifted and set upright facing the camera's heading.
+    /// </summary>
     public void RestBike()
     {
         if (restTime != 0f) return;
         var body = myRigidbody;
         if (body == null) return;
+        restTime = ResetCooldown;
+        if (!TrailerView && Roads != null && body is IPlaceableBody placeable && CarControllerScript.IsAlive())
+        {
+            var heading = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, Transform.EulerAngles.Y, 0f));
+            var road = Roads.NearestRoad(CarControllerScript.Transform.Position, heading, out var along);
+            float yaw = MathF.Atan2(along.X, along.Z) * Mathx.Rad2Deg;
+            placeable.Place(road with { Y = GroundAt(road) + ResetClearance }, Rotation.Euler(0f, yaw, 0f));
+            return;
+        }
         var lift = new Vector3(0f, ResetLift, 0f);
         body.AddForce(lift);
         body.Rotation = Rotation.Euler(0f, Transform.EulerAngles.Y, 0f);
-        restTime = ResetCooldown;
         // A coupled trailer comes upright with the truck; moved alone, the truck would be yanked back by the joint.
         if (CarControllerScript.IsAlive() && CarControllerScript.GetComponent<Keel.Physics.Rigidbody>() is { } truck
             && Runtime.FindObjectOfType<TrailerController>() is { } trailer && trailer.tractor == CarControllerScript.Object)
             trailer.FollowReset(lift, truck.Mass);
+    }
+
+    // The road's surface under a point: ramps and the hill's plateau stand above the ground.
+    private float GroundAt(Vector3 point)
+    {
+        var from = point with { Y = GroundProbeHeight };
+        if (LineOfSight != null && LineOfSight.Cast(from, -Vector3.UnitY, GroundProbeHeight + 10f, lineOfSightMask, out float hit))
+            return GroundProbeHeight - hit;
+        return point.Y;
     }
 }

@@ -22,6 +22,9 @@ public static class GameplayScene
     public const int Vehicles = 4;
     public const float MiniMapHeight = 150f, MiniMapHalfSize = 70f;
 
+    /// <summary>The town's roads, read off its plan once; they never change.</summary>
+    public static readonly TownRoads Roads = TownRoads.Harbour();
+
     public static void Build(Runtime runtime)
     {
         Props.Daylight(runtime);
@@ -32,6 +35,7 @@ public static class GameplayScene
         var c = controllerObject.AddComponent<GamePlayController>();
         c.PreviousScene = SceneCatalog.VehicleSelection;
         c.NextScene = SceneCatalog.Gameplay;
+        c.MainMenuScene = SceneCatalog.MainMenu;
         c.GameWinDelay = WinDelay;
         c.GameLooseDelay = LooseDelay;
         c.reasonBased = true;
@@ -63,6 +67,7 @@ public static class GameplayScene
         var view = camera.GetComponent<SceneCamera>()!;
         view.CullingMask = ~(1 << MiniMapIcon.Layer);
         view.Far = 900f;
+        camera.GetComponent<BikeCamera>()!.Roads = Roads;
         var rig = camera.GetComponent<DrivingControls>()!;
         c.MainCamera = camera;
         c.TruckControls = rig.TruckControls;
@@ -117,6 +122,9 @@ public static class GameplayScene
         var renderer = pointer.AddComponent<MeshRenderer>();
         renderer.Mesh = ArrowMesh();
         renderer.Color = Rgba.Hex(0x39E07A);
+        var route = new SceneObject(runtime, "RouteGuide").AddComponent<RouteGuide>();
+        route.Pointer = arrow;
+        route.Roads = Roads;
         return pointer;
     }
 

@@ -57,6 +57,7 @@ public static class LevelSelectionScene
             button.Interactable = ready;
             button.AddClick(click.Play);
             Label(face.Transform, "Number", (i + 1).ToString(), Center, Vector2.Zero, new Vector2(160, 120), 72f);
+            if (ready) WonMark(cell.Transform, face.Transform, i + 1);
             string name = ready ? GameplayLevels.NameOf(i + 1) : "Coming soon";
             Label(cell.Transform, "LevelName", name, Bottom, new Vector2(0, 4), new Vector2(196, 40), 22f, Theme.TextSoft);
             selection.Levels.Add(button);
@@ -79,5 +80,14 @@ public static class LevelSelectionScene
             press.AddClick(() => soon.SetActive(true));
         }
         (selection.LoadingScreen, selection.fillBar) = LoadingOverlay.Build(runtime, "Driving to the harbour...");
+    }
+
+    /// <summary>A tick in the button's corner and the best time under its number, shown once the level has been won.</summary>
+    private static void WonMark(Transform cell, Transform face, int level)
+    {
+        var mark = cell.Object.AddComponent<WonLevelMark>();
+        mark.Level = level;
+        mark.Tick = Image(face, "WonMark", Sprites.Won, TopRight, new Vector2(-8, -8), new Vector2(40, 40), Theme.Success).Object;
+        mark.BestTime = Label(face, "BestTime", "", Bottom, new Vector2(0, 6), new Vector2(170, 26), 18f, Theme.Text);
     }
 }

@@ -12,6 +12,7 @@ public static class BackKey
     private sealed class Latch
     {
         public bool HeldAtLoad;
+        public long SwallowedInFrame = -1;
     }
 
     /// <summary>Watches scene loads for a back key held across them; run once for a fresh runtime.</summary>
@@ -22,13 +23,17 @@ public static class BackKey
         runtime.Scenes.SceneLoaded += _ => latch.HeldAtLoad = Held(runtime.Input);
     }
 
-    /// <summary>True while the back key is held or was pressed this frame, on the player's device only.</summary>
+    /// <summary>
+    /// True while the back key is held or was pressed this frame, on the player's device only. Never while the game is
+    /// suspended under a full-screen ad: the ad owns the key then.
+    /// </summary>
     public static bool IsDown(Runtime runtime)
     {
-        if (!runtime.Platform.IsDevice) return false;
+        if (!runtime.Platform.IsDevice || runtime.Suspended) return false;
         var input = runtime.Input;
         bool pressed = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start), held = Held(input);
         var latch = runtime.Services.Get<Latch>();
+        if (latch != null && latch.SwallowedInFrame == runtime.Time.FrameCount) return false;
         if (latch is { HeldAtLoad: true })
         {
             if (!pressed && held) return false;
@@ -36,6 +41,21 @@ public static class BackKey
         }
         return held || pressed;
     }
+
+    /// <summary>
+    /// The press was used up (an ad or a box closed by it): it does not count again until the key is let go and
+    /// pressed anew, so it never reaches the screen underneath.
+    /// </summary>
+    public static void Swallow(Runtime runtime)
+    {
+        if (runtime.Services.Get<Latch>() is not { } latch) return;
+        latch.HeldAtLoad = true;
+        latch.SwallowedInFrame = runtime.Time.FrameCount;
+    }
+
+    /// <summary>Pressed this frame (not merely held), for a screen that answers one press with one action.</summary>
+    public static bool Pressed(Runtime runtime) =>
+        runtime.Platform.IsDevice && (runtime.Input.GetKeyDown(Key.Escape) || runtime.Input.GetPadButtonDown(PadButton.Start));
 
     private static bool Held(InputState input) => input.GetKey(Key.Escape) || input.GetPadButton(PadButton.Start);
 }

@@ -42,6 +42,7 @@ public sealed partial class GamePlayController
         else Runtime.Log.Info("No Objective defined");
         Outcome = lost ? LevelOutcome.Lost : LevelOutcome.Won;
         if (lost) LossReason = reasonIndex;
+        else NewBestTime = BestTimes.Record(Runtime, currentLevel, TimeTaken);
         // A level without objectives can be lost here too; a lost level pays nothing.
         if (level.GiveReward && !lost) GiveRewards();
         StartRoutine(OnLevelStatus());

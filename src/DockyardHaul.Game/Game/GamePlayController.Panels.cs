@@ -55,5 +55,15 @@ public sealed partial class GamePlayController
         Runtime.Scenes.LoadScene(PreviousScene);
     }
 
+    /// <summary>The pause menu's MAIN MENU, once confirmed: leaves the level for the main menu.</summary>
+    public void GoToMainMenu()
+    {
+        Game_Elements.LoadingScreen?.SetActive(true);
+        Runtime.Scenes.LoadScene(MainMenuScene);
+    }
+
+    /// <summary>The pause menu's QUIT, once confirmed. Progress is saved as it is earned, so nothing is lost.</summary>
+    public void QuitGame() => Runtime.Platform.Quit();
+
     public void ClickSoundPlay() => clickSound?.GetComponent<AudioSource>()?.Play();
 }

@@ -16,6 +16,9 @@ public sealed partial class GamePlayController : Behaviour
     // Scene data (set by the scene builder).
     public int PreviousScene;
     public int NextScene;
+
+    /// <summary>The main menu's build index, for the pause menu's MAIN MENU.</summary>
+    public int MainMenuScene;
     public Game_UIElements Game_Elements = new();
     public List<Players_Obj_Controls> Player = new();
     public List<LevelData> Levels = new();
@@ -70,6 +73,12 @@ public sealed partial class GamePlayController : Behaviour
     /// <summary>The reason index of the loss, null while the level is not lost.</summary>
     public int? LossReason { get; private set; }
 
+    /// <summary>Seconds the level clock has run (paused time left out), up to the outcome.</summary>
+    public float TimeTaken { get; private set; }
+
+    /// <summary>True when the win just recorded beat the level's stored best time (or was its first).</summary>
+    public bool NewBestTime { get; private set; }
+
     /// <summary>Coins paid by this level's reward bands.</summary>
     public int CoinsPaid { get; private set; }
 
@@ -79,15 +88,37 @@ public sealed partial class GamePlayController : Behaviour
     /// <summary>The running level's definition, or null when <see cref="currentLevel"/> names none.</summary>
     public LevelData? RunningLevel => currentLevel >= 1 && currentLevel <= Levels.Count ? Levels[currentLevel - 1] : null;
 
-    /// <summary>Back key, every frame: opens the pause menu unless the level is lost (repeats while held).</summary>
+    /// <summary>
+    /// Back key, every frame: on a win or loss panel it is the panel's back button (to the truck choice, once);
+    /// with a confirmation open it cancels that; otherwise it opens the pause menu (repeats while held).
+    /// </summary>
     protected override void Update()
     {
+        if (Outcome == LevelOutcome.Running && !TimerPaused && RunningLevel != null) TimeTaken += Runtime.Time.DeltaTime;
         if (!BackKey.IsDown(Runtime)) return;
+        var ui = Game_Elements;
+        if (ui.Confirmation.IsAlive() && ui.Confirmation.ActiveSelf)
+        {
+            ui.Confirmation.SetActive(false);
+            BackKey.Swallow(Runtime);
+            return;
+        }
+        if (IsShown(ui.LevelWinPannel) || IsShown(ui.LastLevelWinPannel) || IsShown(ui.LevelLoosePannel))
+        {
+            if (_leaving) return;
+            _leaving = true;
+            MainMenu();
+            return;
+        }
         if (GameMannager.Instance.GameStatus == GameMannager.LooseStatus) return;
         GameMannager.Instance.PauseTimer();
-        Game_Elements.PauseMenu?.SetActive(true);
+        ui.PauseMenu?.SetActive(true);
         PauseSound();
     }
+
+    private bool _leaving;
+
+    private static bool IsShown(SceneObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;
 }
 
 public enum LevelOutcome { Running, Won, Lost }

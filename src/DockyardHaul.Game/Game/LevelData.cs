@@ -94,6 +94,9 @@ public sealed class Game_UIElements
     public Image? GameOverLogo;
     public Label? GameOverText;
     public SceneObject? PauseMenu;
+
+    /// <summary>The pause menu's "are you sure" box for leaving the level or the game.</summary>
+    public SceneObject? Confirmation;
     public SceneObject? LoadingScreen;
     public SceneObject? Timer;
     public Label? Timer_txt;

@@ -34,6 +34,7 @@ public sealed class DriveActions : Behaviour
     private bool _liftDown;
     private bool _wheelDriven;
     private CarController? _liftTarget;
+    private readonly KeySteering _keySteering = new();
 
     public BikeCamera? Camera { get; set; }
 
@@ -62,6 +63,7 @@ public sealed class DriveActions : Behaviour
         // Controls hidden mid-press must not leave the truck driving on its own.
         Array.Clear(_held);
         _padSteer = _padPedal = 0f;
+        _keySteering.Reset();
         Apply();
     }
 
@@ -102,6 +104,9 @@ public sealed class DriveActions : Behaviour
         if (input.GetPadButtonDown(PadButton.Select)) DashboardToggled?.Invoke();
     }
 
+    private float KeySteer(DriveSource source) =>
+        (_held[Index(DriveAction.SteerRight, source)] ? 1f : 0f) - (_held[Index(DriveAction.SteerLeft, source)] ? 1f : 0f);
+
     private void Hold(DriveAction action, DriveSource source, bool held) => _held[Index(action, source)] = held;
 
     /// <summary>Combines the sources and presses the actions whose value changed.</summary>
@@ -114,6 +119,15 @@ public sealed class DriveActions : Behaviour
         float steer = digitalSteer != 0f ? digitalSteer : _padSteer;
         if (camera == null) return;
 
+        // Keys wind in and out and ask for less at speed; an on-screen button held at the same time wins, and in the
+        // wheel method the keys turn the on-screen wheel instead.
+        int controlType = UserData.Instance.controlType;
+        bool wheelMethod = controlType == Inputs.WheelControl;
+        float keySteer = wheelMethod ? 0f : KeySteer(DriveSource.Keyboard);
+        var car = camera.CarControllerScript;
+        float ramped = _keySteering.Step(keySteer, car.IsAlive() ? car.speed : 0f, Runtime.Time.DeltaTime);
+        if (!wheelMethod && KeySteer(DriveSource.Screen) == 0f && (keySteer != 0f || _padSteer == 0f)) steer = ramped;
+
         if (pedal != _pedal)
         {
             _pedal = pedal;
@@ -121,7 +135,6 @@ public sealed class DriveActions : Behaviour
             else camera.CarAccelForward(pedal);
         }
 
-        int controlType = UserData.Instance.controlType;
         bool keysSteer = digitalSteer != 0f;
         if (controlType == Inputs.WheelControl) TurnScreenWheel(keysSteer ? steer : _padSteer, keysSteer || _padSteer != 0f);
         if (steer != _steer)

@@ -41,3 +41,9 @@ public interface IVehicleBody
     /// <summary>Applies a force for one physics step (adds F·dt/m to the velocity at the next step).</summary>
     void AddForce(Vector3 force);
 }
+
+/// <summary>A body that can be set down somewhere else at rest (the reset onto the road).</summary>
+public interface IPlaceableBody
+{
+    void Place(Vector3 position, Quaternion rotation);
+}

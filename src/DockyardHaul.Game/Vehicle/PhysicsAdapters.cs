@@ -21,7 +21,7 @@ public sealed class ColliderWheel(WheelCollider collider) : IWheel
 }
 
 /// <summary>The physics rigid body seen through the vehicle's body seam.</summary>
-public sealed class RigidBodyAdapter(Rigidbody body) : IVehicleBody
+public sealed class RigidBodyAdapter(Rigidbody body) : IVehicleBody, IPlaceableBody
 {
     public Rigidbody Body { get; } = body;
 
@@ -30,6 +30,14 @@ public sealed class RigidBodyAdapter(Rigidbody body) : IVehicleBody
     public Quaternion Rotation { get => Body.Rotation; set => Body.Rotation = value; }
 
     public void AddForce(Vector3 force) => Body.AddForce(force, ForceMode.Force);
+
+    public void Place(Vector3 position, Quaternion rotation)
+    {
+        Body.Position = position;
+        Body.Rotation = rotation;
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+    }
 }
 
 /// <summary>Ray casts of the physics world for the chase camera's line of sight.</summary>

@@ -40,7 +40,7 @@ public sealed class Transmission
         toWheelTorque = WheelTorque(maxRpm);
         RunShiftTimers(controller.Runtime.Time.DeltaTime);
         ChooseGear(controller, d, v, s);
-        TurnReverseView(controller, d, v);
+        TurnReverseView(controller, d, v, gear);
     }
 
     /// <summary>Mean axle speed over the powered axles (0 when none is powered, which the dashboard never allows).</summary>
@@ -151,15 +151,21 @@ public sealed class Transmission
     public float ShiftSpeed(float rpm, float load, float wheelRadius) =>
         rpm * (1f + load / 10f) / finalGearRatio / gearRatios[gear] * wheelRadius * RpmToSurface;
 
-    // Reversing turns the camera's follow point to look back; driving forward again turns it back.
-    // The quaternion's x and z components are fed in as degrees, as the follow point is only ever turned about y.
-    private static void TurnReverseView(CarController controller, float d, float v)
+    /// <summary>Below this backward speed a truck in a forward gear counts as stopped for the reverse view.</summary>
+    public const float StoppedSpeed = 0.3f;
+
+    // Reversing turns the camera's follow point to look back; driving forward again turns it back. A forward gear at a
+    // standstill turns it back too, or the view would keep looking at the cab with left and right swapped until the
+    // truck gathers speed. The quaternion's x and z components are fed in as degrees, as the follow point is only ever
+    // turned about y.
+    private static void TurnReverseView(CarController controller, float d, float v, int gear)
     {
         var target = controller.bikeCamera?.target;
         if (target == null || target.Object.IsDestroyed) return;
         var q = target.LocalRotation;
         if (d < 0f && v < 1.0f) target.LocalRotation = Rotation.Euler(q.X, 180f, q.Z);
-        else if (d >= 0f && v > 1.0f) target.LocalRotation = Rotation.Euler(q.X, 0f, q.Z);
+        else if ((d >= 0f && v > 1.0f) || (gear >= First && v > -StoppedSpeed))
+            target.LocalRotation = Rotation.Euler(q.X, 0f, q.Z);
     }
 
     /// <summary>One gear up unless a shift is running or locked, or already in the highest gear.</summary>

@@ -16,9 +16,15 @@ public sealed class DeviceInput
     private readonly Dictionary<int, Vector2> _touchesBefore = new();
     private readonly Dictionary<int, Vector2> _touchesNow = new();
 
-    // Keys that went down since the last poll, read from the window's queue: a tap pressed and released
+    // Keys that went down since the last frame, read from the window's queue: a tap pressed and released
     // between two frames is then still seen as held for one frame instead of being lost.
     private readonly HashSet<KeyboardKey> _tapped = new();
+
+    // Mouse buttons that went down at any of the polls since the last frame. The window library keeps no queue of
+    // mouse presses, so the host polls it several times a frame (see Gather) and a press seen at any of those polls
+    // is held for one frame: a touchpad tap shorter than a frame still clicks.
+    private readonly bool[] _clicked = new bool[3];
+    private float _wheel;
 
     /// <summary>
     /// Read touch points. Off on the desktop: there the window library reports the mouse as touch 0, which
@@ -35,22 +41,48 @@ public sealed class DeviceInput
         input.ScreenSize = new Vector2(w, h);
         if (!ReadDevices) return;
 
-        _tapped.Clear();
-        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed()) _tapped.Add((KeyboardKey)code);
+        Gather();
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var native = KeyMap.Native((Key)k);
             if (native != KeyboardKey.Null) input.SetKey((Key)k, IsKeyDown(native) || _tapped.Contains(native));
         }
-        for (int b = 0; b < 3; b++) input.SetMouseButton((KMouseButton)b, IsMouseButtonDown(KeyMap.Native((KMouseButton)b)));
+        for (int b = 0; b < 3; b++) input.SetMouseButton((KMouseButton)b, IsMouseButtonDown(KeyMap.Native((KMouseButton)b)) || _clicked[b]);
         Vector2 m = GetMousePosition();
         input.PointerPosition = new Vector2(m.X, h - m.Y);
-        input.MouseWheel = GetMouseWheelMove();
+        input.MouseWheel = _wheel;
+        _tapped.Clear();
+        Array.Clear(_clicked);
+        _wheel = 0f;
 
         ReadGamepad(input);
         input.Acceleration = Tilt(input);
         if (ReadTouches) ReadTouchPoints(input, h);
     }
+
+    /// <summary>
+    /// Takes what the window saw at its last poll of events: queued key presses, mouse presses and wheel turns. Called
+    /// after every poll (the host polls between the phases of a frame, not only at its end), since each poll
+    /// forgets what the one before saw.
+    /// </summary>
+    public void Gather()
+    {
+        if (!ReadDevices) return;
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed()) _tapped.Add((KeyboardKey)code);
+        for (int b = 0; b < 3; b++) if (IsMouseButtonPressed(KeyMap.Native((KMouseButton)b))) _clicked[b] = true;
+        _wheel += GetMouseWheelMove();
+    }
+
+    /// <summary>Polls the window's events now and keeps what they carried for the next frame.</summary>
+    public void PollBetween()
+    {
+        if (!ReadDevices) return;
+        PollInputEvents();
+        Gather();
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last frame (F11 and the like, read before the frame's input).</summary>
+    public bool WentDown(KeyboardKey key) => _tapped.Contains(key);
 
     private static void ReadGamepad(InputState input)
     {

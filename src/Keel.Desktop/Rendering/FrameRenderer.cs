@@ -60,6 +60,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Path of the last screenshot written, or null.</summary>
     public string? LastCapture { get; private set; }
 
+    /// <summary>
+    /// Run between the phases of drawing (after the off-screen views, after the scene, before the swap): the host
+    /// polls input there, so presses shorter than a frame are seen.
+    /// </summary>
+    public Action? BetweenPhases { get; set; }
+
     private DrawSettings _settings = DrawSettings.High;
     private readonly FrameBudget _budget = new();
     private long _frames;
@@ -98,6 +104,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             EndTextureMode();
         }
 
+        BetweenPhases?.Invoke();
         int w = GetScreenWidth(), h = GetScreenHeight();
         BeginDrawing();
         var main = scene.MainCamera;
@@ -111,8 +118,10 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             ClearBackground(Color.Black);
             MeshesDrawn = 0;
         }
+        BetweenPhases?.Invoke();
         _ui.Draw(runtime, w, h);
         if (_capturePath != null) Capture(_capturePath);
+        BetweenPhases?.Invoke();
         EndDrawing();
         _meshes.EndFrame();
         _targets.EndFrame();

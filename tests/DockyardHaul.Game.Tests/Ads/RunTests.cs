@@ -185,7 +185,7 @@ public sealed class RunTests : IDisposable
         var banner = rig.Networks.AudienceNetwork.LatestBanner!;
         Assert.True(banner.OnScreen);
         var drawn = rig.Runtime.Ui.DrawList().OfType<Keel.UI.Label>().Select(l => l.Text);
-        Assert.Contains("Audience Network banner · fb-banner", drawn);
+        Assert.Contains("Test ad · Audience Network · banner", drawn);
     }
 
     [Theory]

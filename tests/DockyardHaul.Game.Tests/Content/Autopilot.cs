@@ -27,7 +27,8 @@ public sealed class Autopilot(TestGame game, CarController car)
             var to = Flat(points[next] - p);
             float bearing = MathF.Atan2(to.X, to.Z) * Mathx.Rad2Deg;
             float error = Mathx.DeltaAngle(car.Transform.EulerAngles.Y, bearing);
-            float wanted = MathF.Abs(error) > 30f || to.Length() < 15f ? 4.5f : Cruise;
+            // Steering keys turn less at speed, so a turn round is taken at walking pace.
+            float wanted = MathF.Abs(error) > 60f ? 3f : MathF.Abs(error) > 30f || to.Length() < 15f ? 4.5f : Cruise;
             input.SetKey(Key.D, error > 4f);
             input.SetKey(Key.A, error < -4f);
             input.SetKey(Key.W, car.velocity < wanted);

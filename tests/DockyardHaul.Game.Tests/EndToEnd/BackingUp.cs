@@ -1,3 +1,4 @@
+using DockyardHaul.Content.Town;
 using DockyardHaul.Vehicle;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;

@@ -1,3 +1,4 @@
+using DockyardHaul.Content.Town;
 using DockyardHaul.Camera;
 using DockyardHaul.Vehicle;
 

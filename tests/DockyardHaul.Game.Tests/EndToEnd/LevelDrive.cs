@@ -1,4 +1,5 @@
 using DockyardHaul.Cargo;
+using DockyardHaul.Content.Town;
 using DockyardHaul.Vehicle;
 using Keel.UI;
 

@@ -42,7 +42,7 @@ public class DriveActionsTests
             input.SetKey(Key.Space, true);
             runtime.Frame(0.02);
             Assert.Equal(1f, car.inputs.yAxis);
-            Assert.Equal(-1f, car.inputs.steerAmount);
+            Assert.True(car.inputs.steerAmount < 0f); // keys wind the steering in (full lock after a moment)
             Assert.True(rig.Camera.handbrake);
 
             input.ReleaseAll();

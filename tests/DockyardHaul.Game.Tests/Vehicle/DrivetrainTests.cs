@@ -194,15 +194,19 @@ public class DrivetrainTests
         Assert.InRange(t, 0.7f, 0.76f);
     }
 
+    private static (CarController, Transform) WithChaseTarget(Runtime runtime)
+    {
+        var car = TestCars.Build(runtime);
+        car.bikeCamera = new SceneObject(runtime, "Cam").AddComponent<DockyardHaul.Camera.BikeCamera>();
+        car.bikeCamera.target = new SceneObject(runtime, "CamTarget").Transform;
+        return (car, car.bikeCamera.target);
+    }
+
     [Fact]
     public void Reversing_turns_the_camera_follow_point_to_look_back_and_forward_again_turns_it_back()
     {
         using var runtime = new Runtime();
-        var car = TestCars.Build(runtime);
-        var camObj = new SceneObject(runtime, "Cam");
-        car.bikeCamera = camObj.AddComponent<DockyardHaul.Camera.BikeCamera>();
-        var target = new SceneObject(runtime, "CamTarget").Transform;
-        car.bikeCamera.target = target;
+        var (car, target) = WithChaseTarget(runtime);
 
         car.inputs.direction = -1f;
         car.velocity = 0.5f;
@@ -213,6 +217,31 @@ public class DrivetrainTests
         car.velocity = car.speed = 2f;
         car.transmission.Main(car);
         Assert.Equal(0f, Keel.Maths.Rotation.Angle(Quaternion.Identity, target.LocalRotation), 2);
+    }
+
+    // A truck braked to a stop with Down held lands in reverse and looks back; once a forward gear is in and the truck
+    // stands or rolls forward the view must look ahead again, not wait for 1 m/s of forward speed.
+    [Theory]
+    [InlineData(2, 1f, 0f, 0f)]     // first gear, pulling away: ahead
+    [InlineData(2, 1f, 0.5f, 0f)]   // first gear, creeping forward below 1 m/s: ahead
+    [InlineData(0, 0f, 0f, 180f)]   // still in reverse at a standstill: keeps looking back
+    [InlineData(1, 0f, 0f, 180f)]   // neutral at a standstill: keeps looking back
+    [InlineData(2, 0f, -1.5f, 180f)] // first gear but still rolling backwards: keeps looking back
+    public void After_reversing_the_view_looks_ahead_once_a_forward_gear_stands_or_rolls_forward(int gear, float pedal, float velocity, float expectedYaw)
+    {
+        using var runtime = new Runtime();
+        var (car, target) = WithChaseTarget(runtime);
+        car.inputs.direction = -1f;
+        car.transmission.Main(car);
+        Assert.Equal(180f, target.LocalEulerAngles.Y, 2);
+
+        car.transmission.gear = gear;
+        car.transmission.isDisabled = true; // hold the gear under test
+        car.inputs.direction = pedal;
+        car.velocity = velocity;
+        car.speed = MathF.Abs(velocity);
+        car.transmission.Main(car);
+        Assert.Equal(expectedYaw, Keel.Maths.Rotation.Angle(Quaternion.Identity, target.LocalRotation), 1);
     }
 
     [Fact]

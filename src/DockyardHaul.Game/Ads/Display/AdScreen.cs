@@ -43,6 +43,9 @@ public sealed class AdScreen : Behaviour
         _fullScreen.SetActive(false);
     }
 
+    /// <summary>The stand-in banner's creative: a test label, the network and the format, no unit id.</summary>
+    public static string BannerCreative(string network) => "Test ad · " + network + " · banner";
+
     /// <summary>Shows (or updates) the banner strip of <paramref name="owner"/>; a press on it calls <paramref name="clicked"/>.</summary>
     public void ShowBanner(object owner, string text, BannerSlot slot, bool fullWidth, Action? clicked = null)
     {
@@ -81,9 +84,10 @@ public sealed class AdScreen : Behaviour
         Current = ad;
         Elapsed = 0;
         _shownCountdown = -1;
-        _title.Text = ad.Network + " " + ad.Format;
-        _placement.Text = "placement " + (ad.Placement.Length > 0 ? ad.Placement : "(none)");
-        _testBadge.Object.SetActive(ad.TestAd);
+        // Drawn like the networks' own test creatives: the network and the format, never the unit or placement id.
+        _title.Text = ad.Network + " · " + (ad.Format.Length > 0 ? char.ToUpperInvariant(ad.Format[0]) + ad.Format[1..] : "");
+        _placement.Text = "Nice job! This is a test " + ad.Format + ".";
+        _testBadge.Object.SetActive(true);
         _close.Object.SetActive(!ad.Rewarded);
         _countdown.Object.SetActive(ad.Rewarded);
         _fullScreen.SetActive(true);
@@ -108,6 +112,17 @@ public sealed class AdScreen : Behaviour
     {
         var ad = Current;
         if (ad == null) return;
+        // The ad owns the back key: it closes the ad once the close button is there, else does nothing, and in
+        // either case never reaches the screen underneath.
+        if (DockyardHaul.Game.BackKey.Pressed(Runtime))
+        {
+            DockyardHaul.Game.BackKey.Swallow(Runtime);
+            if (_close.Object.ActiveSelf)
+            {
+                CloseFullScreen();
+                return;
+            }
+        }
         Elapsed += Runtime.Time.RealDeltaTime;
         bool timeUp = Elapsed >= ad.Seconds;
         if (ad.Rewarded)

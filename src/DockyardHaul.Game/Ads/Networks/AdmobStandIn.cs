@@ -217,8 +217,7 @@ public sealed class AdmobBannerStandIn(AdmobStandIn network, string unitId, Admo
     private void Draw()
     {
         if (!Visible || State != AdState.Loaded) return;
-        string test = AdmobStandIn.IsTestUnit(UnitId) ? " · test ad" : "";
-        Context.Screen.ShowBanner(this, $"AdMob banner · {UnitId}{test}", Slot(Position), fullWidth: true, Clicked);
+        Context.Screen.ShowBanner(this, AdScreen.BannerCreative("AdMob"), Slot(Position), fullWidth: true, Clicked);
     }
 
     // A press opens the advertiser's page: the app is left and, on return, the banner's overlay closes.

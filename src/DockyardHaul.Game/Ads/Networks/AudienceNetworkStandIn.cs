@@ -193,7 +193,7 @@ public sealed class AudienceBannerStandIn(AudienceNetworkStandIn network, string
         if (State != AdState.Loaded) return false;
         ShownAt = position;
         var slot = position == AudienceBannerPosition.BOTTOM ? BannerSlot.Bottom : BannerSlot.Top;
-        Context.Screen.ShowBanner(this, $"Audience Network banner · {PlacementId}", slot, fullWidth: true,
+        Context.Screen.ShowBanner(this, AdScreen.BannerCreative("Audience Network"), slot, fullWidth: true,
             () => Raise("OnClicked", () => OnClicked));
         if (!_impressionLogged)
         {

@@ -171,7 +171,7 @@ public sealed class UnityAdsStandIn : IUnityAdsNetwork
             UnityBannerPosition.BOTTOM_RIGHT => BannerSlot.BottomRight,
             _ => BannerSlot.Center,
         };
-        Context.Screen.ShowBanner(_bannerOwner, $"Unity Ads banner · {_bannerPlacement}", slot, fullWidth: false);
+        Context.Screen.ShowBanner(_bannerOwner, AdScreen.BannerCreative("Unity Ads"), slot, fullWidth: false);
     }
 
     private void StartLoad(Placement p)

@@ -64,7 +64,7 @@ public static class GameplayHud
         BuildMainInstruction(runtime, c);
         BuildReasonBox(runtime, c);
         BuildPauseMenu(runtime, c, click);
-        ui.LevelWinPannel = OutcomePanel(runtime, c, click, "LevelWinPannel", "LEVEL COMPLETE!", "Cargo delivered. Well driven!", Theme.Success, next: true, coins: true);
+        ui.LevelWinPannel = OutcomePanel(runtime, c, click, "LevelWinPannel", "LEVEL COMPLETE!", "Well driven!", Theme.Success, next: true, coins: true);
         ui.LastLevelWinPannel = OutcomePanel(runtime, c, click, "LastLevelWinPannel", "HARBOUR MASTER!", "You finished every level of the harbour.", Theme.Coin, next: false, coins: true);
         ui.LevelLoosePannel = OutcomePanel(runtime, c, click, "LevelLoosePannel", "LEVEL FAILED", "Shake it off and have another go.", Theme.Danger, next: false, coins: false);
 
@@ -138,32 +138,62 @@ public static class GameplayHud
         var pause = Fill(canvas, "PauseMenu");
         Dimmer(pause.Transform, "Dim", Theme.Dim);
         // Below the instruction bar at the top, so the two never overlap.
-        var box = Panel(pause.Transform, "PausePanel", Center, new Vector2(0, -45), new Vector2(540, 470), Theme.Panel, 22f).Transform;
-        Label(box, "PauseTitle", "PAUSED", Top, new Vector2(0, -20), new Vector2(500, 60), 48f);
-        Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -92), new Vector2(360, 70), Theme.Action, () =>
+        var box = Panel(pause.Transform, "PausePanel", Center, new Vector2(0, -62), new Vector2(600, 540), Theme.Panel, 22f).Transform;
+        Label(box, "PauseTitle", "PAUSED", Top, new Vector2(0, -18), new Vector2(500, 60), 48f);
+        Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -86), new Vector2(360, 66), Theme.Action, () =>
         {
             pause.SetActive(false);
             c.ResumeGame();
             c.ResumeSound();
         }, click);
-        Button(box, "RestartButton", "RESTART", Top, new Vector2(0, -172), new Vector2(360, 60), Theme.Secondary, c.RestartLevel, click);
-        // The way out leads to the truck choice (the scene the controller goes back to), so it says so.
-        Button(box, "MenuButton", "CHANGE TRUCK", Top, new Vector2(0, -242), new Vector2(360, 60), Theme.Secondary, c.MainMenu, click);
-        Label(box, "SteeringTitle", "STEERING", Top, new Vector2(0, -318), new Vector2(400, 34), 24f, Theme.TextSoft);
+        Button(box, "RestartButton", "RESTART", Top, new Vector2(0, -162), new Vector2(360, 56), Theme.Secondary, c.RestartLevel, click);
+        var confirm = BuildConfirmation(runtime, c, click);
+        // The truck choice is the scene the controller goes back to; the main menu is one further.
+        Button(box, "MenuButton", "CHANGE TRUCK", Top, new Vector2(-140, -228), new Vector2(264, 56), Theme.Secondary, c.MainMenu, click);
+        Button(box, "MainMenuButton", "MAIN MENU", Top, new Vector2(140, -228), new Vector2(264, 56), Theme.Secondary,
+            () => confirm.Ask("Leave this level for the main menu?", "MAIN MENU", c.GoToMainMenu), click);
+        Label(box, "SteeringTitle", "STEERING", Top, new Vector2(0, -298), new Vector2(400, 34), 24f, Theme.TextSoft);
         (string Caption, int Type)[] choices = [("BUTTONS", ControlChoice.Buttons), ("WHEEL", ControlChoice.Wheel), ("TILT", ControlChoice.Tilt)];
         var buttons = new Button[choices.Length];
         for (int i = 0; i < choices.Length; i++)
         {
             int type = choices[i].Type;
-            buttons[i] = Button(box, "Control" + choices[i].Caption, choices[i].Caption, Top, new Vector2(-160 + i * 160, -366), new Vector2(148, 58), Theme.PanelDark, () =>
+            buttons[i] = Button(box, "Control" + choices[i].Caption, choices[i].Caption, Top, new Vector2(-170 + i * 170, -340), new Vector2(156, 54), Theme.PanelDark, () =>
             {
                 ControlChoice.Apply(c, type);
                 Highlight(buttons, type);
             }, click);
         }
+        Button? route = null;
+        route = Button(box, "RouteButton", RouteCaption(runtime), Top, new Vector2(-140, -420), new Vector2(264, 56), Theme.PanelDark, () =>
+        {
+            Camera.RouteGuide.Switch(runtime, !Camera.RouteGuide.IsOn(runtime));
+            route!.Caption = RouteCaption(runtime);
+        }, click);
+        Button(box, "QuitButton", "QUIT", Top, new Vector2(140, -420), new Vector2(264, 56), Theme.Danger,
+            () => confirm.Ask("Quit the game? Your coins and levels are saved.", "QUIT", c.QuitGame), click);
         pause.AddComponent<ControlChoiceHighlight>().Buttons = buttons;
         pause.SetActive(false);
         c.Game_Elements.PauseMenu = pause;
+    }
+
+    private static string RouteCaption(Runtime runtime) => Camera.RouteGuide.IsOn(runtime) ? "ROUTE: ON" : "ROUTE: OFF";
+
+    /// <summary>The "are you sure" box over the pause menu: the action runs only on its confirm button.</summary>
+    private static ConfirmBox BuildConfirmation(Runtime runtime, GamePlayController c, AudioSource click)
+    {
+        var canvas = Canvas(runtime, "ConfirmCanvas", sortOrder: 21).Transform;
+        var root = Fill(canvas, "Confirmation");
+        Dimmer(root.Transform, "Dim", Theme.Dim);
+        var box = Panel(root.Transform, "ConfirmPanel", Center, new Vector2(0, -40), new Vector2(560, 250), Theme.Panel, 20f).Transform;
+        var confirm = root.AddComponent<ConfirmBox>();
+        confirm.Question = Label(box, "Question", "", Top, new Vector2(0, -30), new Vector2(500, 90), 28f);
+        confirm.Question.Wrap = true;
+        confirm.Yes = Button(box, "ConfirmButton", "", Bottom, new Vector2(-130, 30), new Vector2(230, 64), Theme.Danger, confirm.Confirm, click);
+        Button(box, "CancelButton", "CANCEL", Bottom, new Vector2(130, 30), new Vector2(230, 64), Theme.Secondary, () => root.SetActive(false), click);
+        root.SetActive(false);
+        c.Game_Elements.Confirmation = root;
+        return confirm;
     }
 
     internal static void Highlight(Button[] buttons, int controlType)
@@ -177,17 +207,21 @@ public static class GameplayHud
         var canvas = Canvas(runtime, name + "Canvas", sortOrder: 15).Transform;
         var panel = Fill(canvas, name);
         Dimmer(panel.Transform, "Dim", Rgba.Hex(0x000000, 0.45f));
-        var box = Panel(panel.Transform, "Box", Center, new Vector2(0, -90), new Vector2(620, 340), Theme.Panel, 22f).Transform;
+        var box = Panel(panel.Transform, "Box", Center, new Vector2(0, -90), new Vector2(620, coins ? 380 : 340), Theme.Panel, 22f).Transform;
         Panel(box, "Accent", Top, Vector2.Zero, new Vector2(620, 12), accent, 6f);
         Label(box, "Title", title, Top, new Vector2(0, -30), new Vector2(580, 70), 52f, accent);
-        Label(box, "Text", text, Top, new Vector2(0, -104), new Vector2(580, 40), 26f, Theme.TextSoft);
+        var line = Label(box, "Text", text, Top, new Vector2(0, -104), new Vector2(580, 40), 26f, Theme.TextSoft);
         if (coins)
         {
-            Image(box, "CoinIcon", Sprites.Coin, Center, new Vector2(-90, -10), new Vector2(44, 44), Theme.Coin);
-            var label = Label(box, "CoinsEarned", "+0 coins", Center, new Vector2(40, -10), new Vector2(220, 50), 34f, Theme.Coin, TextAlign.Left);
+            Image(box, "CoinIcon", Sprites.Coin, Center, new Vector2(-90, -4), new Vector2(44, 44), Theme.Coin);
+            var label = Label(box, "CoinsEarned", "+0 coins", Center, new Vector2(40, -4), new Vector2(220, 50), 34f, Theme.Coin, TextAlign.Left);
             var show = panel.AddComponent<WinCoinsLabel>();
             show.Controller = c;
             show.Label = label;
+            var summary = panel.AddComponent<WinSummary>();
+            summary.Controller = c;
+            summary.Text = next ? line : null; // the last level's panel keeps its own line
+            summary.Times = Label(box, "TimeTaken", "", Center, new Vector2(0, -56), new Vector2(560, 34), 24f, Theme.Text);
         }
         float width = next ? 180 : 240;
         float[] xs = next ? [-200, 0, 200] : [-130, 130];

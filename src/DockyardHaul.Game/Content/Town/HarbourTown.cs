@@ -22,7 +22,10 @@ public static class HarbourTown
     private static readonly Rgba Hazard = Rgba.Hex(0xF1C40F);
     private static readonly Rgba Logs = Rgba.Hex(0x8B5A2B);
     private static readonly Rgba Leaves = Rgba.Hex(0x3E7D3A);
-    private static readonly Rgba YardWall = Rgba.Hex(0x8A8174);
+    private static readonly Rgba YardWallColor = Rgba.Hex(0x8A8174);
+
+    /// <summary>The yard walls' band on the minimap: wide enough to see, above every roof.</summary>
+    private const float MapWallWidth = 2.5f, MapWallHeight = 32f;
 
     /// <summary>Pavement between a block's kerb and its buildings, wide enough to turn a truck round on.</summary>
     private const float PavementWidth = 8f;
@@ -254,16 +257,27 @@ public static class HarbourTown
         {
             float x = left + (c + 1) * bw + c * BuildingGap + BuildingGap / 2f;
             var size = new Vector3(BuildingGap + 2 * overlap, h, t);
-            if (built[c, 0] && built[c + 1, 0]) s.Solid(new Vector3(x, h / 2f, south + t / 2f), size, YardWall);
-            if (built[c, rows - 1] && built[c + 1, rows - 1]) s.Solid(new Vector3(x, h / 2f, north - t / 2f), size, YardWall);
+            if (built[c, 0] && built[c + 1, 0]) YardWall(s, new Vector3(x, h / 2f, south + t / 2f), size);
+            if (built[c, rows - 1] && built[c + 1, rows - 1]) YardWall(s, new Vector3(x, h / 2f, north - t / 2f), size);
         }
         for (int r = 0; r + 1 < rows; r++)
         {
             float z = south + (r + 1) * bd + r * BuildingGap + BuildingGap / 2f;
             var size = new Vector3(t, h, BuildingGap + 2 * overlap);
-            if (built[0, r] && built[0, r + 1]) s.Solid(new Vector3(left + t / 2f, h / 2f, z), size, YardWall);
-            if (built[cols - 1, r] && built[cols - 1, r + 1]) s.Solid(new Vector3(right - t / 2f, h / 2f, z), size, YardWall);
+            if (built[0, r] && built[0, r + 1]) YardWall(s, new Vector3(left + t / 2f, h / 2f, z), size);
+            if (built[cols - 1, r] && built[cols - 1, r + 1]) YardWall(s, new Vector3(right - t / 2f, h / 2f, z), size);
         }
+    }
+
+    /// <summary>
+    /// A yard wall, and on the minimap a band as wide as a road's kerb line over it: from above a gap closed by a
+    /// low wall must read as closed, not as a passage.
+    /// </summary>
+    private static void YardWall(SceneryBatch s, Vector3 center, Vector3 size)
+    {
+        s.Solid(center, size, YardWallColor);
+        var band = new Vector3(MathF.Max(size.X, MapWallWidth), 0.2f, MathF.Max(size.Z, MapWallWidth));
+        s.MapOnly(center with { Y = MapWallHeight }, band, YardWallColor);
     }
 
     /// <summary>True when a building's footprint would reach into the roundabout's ring road (with a pavement's margin).</summary>

@@ -14,6 +14,9 @@ public sealed class SceneryBatch
     private readonly Transform _colliders;
     private readonly Dictionary<Rgba, MeshBuilder> _byColor = new();
     private readonly List<Rgba> _order = new();
+    private readonly MeshBuilder _mapOnly = new();
+    private Rgba _mapColor;
+    private int _mapBoxes;
     private int _colliderCount;
 
     public SceneryBatch(Runtime runtime, Transform root)
@@ -64,9 +67,29 @@ public sealed class SceneryBatch
 
     public void Plane(Vector3 center, Vector2 size, Rgba color) => For(color).Plane(center, size);
 
+    /// <summary>
+    /// A box only the minimap draws (one colour for all of them): marks on the map what is too thin to read there,
+    /// such as the low walls that close the gaps between buildings.
+    /// </summary>
+    public void MapOnly(Vector3 center, Vector3 size, Rgba color)
+    {
+        _mapOnly.Box(center, size);
+        _mapColor = color;
+        _mapBoxes++;
+    }
+
     /// <summary>Turns what was collected into one object per colour under the root.</summary>
     public void Finish(string name)
     {
+        if (_mapBoxes > 0)
+        {
+            _mapBoxes = 0;
+            var map = new SceneObject(_runtime, name + " map", _root) { Layer = Camera.MiniMapIcon.Layer };
+            var mapRenderer = map.AddComponent<MeshRenderer>();
+            mapRenderer.Mesh = _mapOnly.Build();
+            mapRenderer.Color = _mapColor;
+            mapRenderer.Unlit = true;
+        }
         foreach (var color in _order)
         {
             var obj = new SceneObject(_runtime, name + " " + _order.IndexOf(color), _root);

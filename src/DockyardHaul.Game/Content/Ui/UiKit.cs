@@ -154,4 +154,5 @@ public static class Sprites
     public const string LoadLost = SpriteNames.RoundedBox;
     public const string LevelButton = SpriteNames.RoundedBox;
     public const string Arrow = SpriteNames.Arrow;
+    public const string Won = SpriteNames.Check;
 }

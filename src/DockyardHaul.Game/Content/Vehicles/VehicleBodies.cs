@@ -8,7 +8,10 @@ namespace DockyardHaul.Content.Vehicles;
 /// </summary>
 internal static class VehicleBodies
 {
-    /// <summary>Where the factory places exhausts, lights, views and the hitch.</summary>
+    /// <summary>
+    /// Where the factory places exhausts, lights, views and the hitch; <c>WindscreenBase</c> is the middle of the
+    /// windscreen's lower edge, where the cab's dashboard meets it (none on the fork-lift).
+    /// </summary>
     public readonly record struct Mounts(
         Vector3[] ExhaustTips,
         Vector3 RearLightLeft,
@@ -20,7 +23,8 @@ internal static class VehicleBodies
         float CabFront,
         float CabRear,
         Vector3 HeadlightLeft,
-        Vector3 HeadlightRight);
+        Vector3 HeadlightRight,
+        Vector3 WindscreenBase = default);
 
     public static Mounts Build(PaintShop shop, VehicleTuning t) => t.Body switch
     {
@@ -58,7 +62,7 @@ internal static class VehicleBodies
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, rearAxle + 0.2f),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight,
-            front, front - cabLength, lamps.Left, lamps.Right);
+            front, front - cabLength, lamps.Left, lamps.Right, new(0, cabFloor + 1.65f - 0.425f, front - 0.03f));
     }
 
     private static Mounts LongNose(PaintShop s, VehicleTuning t, bool heavy)
@@ -108,7 +112,7 @@ internal static class VehicleBodies
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, fifthWheel),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + cabHeight - 0.55f, cabZ + 0.3f), cabFloor + cabHeight,
-            cabFront, cabZ - cabLength / 2f - 1.0f, lamps.Left, lamps.Right);
+            cabFront, cabZ - cabLength / 2f - 1.0f, lamps.Left, lamps.Right, new(0, cabFloor + cabHeight - 0.55f - 0.375f, cabFront + 0.035f));
     }
 
     private static Mounts ForkLift(PaintShop s, VehicleTuning t)

@@ -119,6 +119,9 @@ public static class VehicleFactory
         return wheel.Transform;
     }
 
+    /// <summary>How far the driver's view sits behind the body's driver eye point in a truck's cab.</summary>
+    private const float DriverSeatBack = 0.25f;
+
     private static void BuildMounts(Runtime runtime, SceneObject root, CarController car, VehicleTuning t, VehicleBodies.Mounts m)
     {
         var camTarget = Child(runtime, root, CarController.CamTargetTag, m.CamTarget);
@@ -131,7 +134,10 @@ public static class VehicleFactory
         // camera on the back of the cab looking down at the hitch.
         var views = Child(runtime, root, "Views", Vector3.Zero);
         float L = t.Footprint.X, W = t.Footprint.Y;
-        car.cameraSwitchView.Add(View(runtime, views, "DriverView", m.DriverEye, new(6, 0, 0)));
+        // Trucks: the seat a little back from the glass, so the dashboard and the wheel are in view.
+        var eye = m.WindscreenBase == default ? m.DriverEye : m.DriverEye - new Vector3(0, 0, DriverSeatBack);
+        car.cameraSwitchView.Add(View(runtime, views, "DriverView", eye, new(6, 0, 0)));
+        if (m.WindscreenBase != default) CabInterior.Build(runtime, root, car, eye, m.WindscreenBase, W);
         car.cameraSwitchView.Add(View(runtime, views, "MirrorView", new(-(W / 2f + 0.45f), m.DriverEye.Y + 0.15f, m.CabFront + 0.1f), new(10, 195, 0)));
         car.cameraSwitchView.Add(View(runtime, views, "HighView", new(0, m.CabTop + 8f, -(L / 2f + 4f)), new(45, 0, 0)));
         car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.6f, m.CabRear - 0.15f), new(35, 180, 0)));

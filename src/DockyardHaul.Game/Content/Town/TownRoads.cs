@@ -1,13 +1,14 @@
+using DockyardHaul.Camera;
 using static DockyardHaul.Content.Town.TownMap;
 
-namespace DockyardHaul.Game.Tests.EndToEnd;
+namespace DockyardHaul.Content.Town;
 
 /// <summary>
 /// The harbour town's roads as a graph of centre lines (x east, z north), read off the town plan the way a player
 /// reads the minimap. <see cref="Route"/> gives the way along the roads from a vehicle to a goal, going round the
-/// roundabout instead of through its island.
+/// roundabout instead of through its island; <see cref="NearestRoad"/> is where a stuck truck is set back down.
 /// </summary>
-public sealed class TownRoads
+public sealed class TownRoads : IRoadMap
 {
     /// <summary>Radius of the driving line around the roundabout's island.</summary>
     public const float RoundaboutLine = 15.5f;
@@ -41,6 +42,38 @@ public sealed class TownRoads
     }
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>The route as ground points (y 0), for the guidance: see <see cref="Route"/>.</summary>
+    public void Plan(Vector3 from, Vector3 heading, Vector3 goal, List<Vector3> route)
+    {
+        route.Clear();
+        foreach (var p in Route(Flat(from), Flat(heading), Flat(goal))) route.Add(new Vector3(p.X, 0f, p.Y));
+    }
+
+    /// <summary>
+    /// The point on the road centre lines nearest to <paramref name="position"/>, and the road's direction there
+    /// (of the two, the one closer to <paramref name="heading"/>). The roundabout's centre line runs round its island.
+    /// </summary>
+    public Vector3 NearestRoad(Vector3 position, Vector3 heading, out Vector3 direction)
+    {
+        var p = Flat(position);
+        var (a, b, point) = Nearest(p);
+        var along = Vector2.Normalize(_nodes[b] - _nodes[a]);
+        var centre = Flat(Roundabout);
+        if (Vector2.Distance(point, centre) < RoundaboutLine)
+        {
+            // On the ring, anticlockwise as the traffic goes.
+            var outward = Vector2.Distance(p, centre) > 0.5f ? Vector2.Normalize(p - centre) : -along;
+            point = centre + outward * RoundaboutLine;
+            along = new Vector2(-outward.Y, outward.X);
+        }
+        else if (Vector2.Dot(along, Flat(heading)) < 0f)
+        {
+            along = -along;
+        }
+        direction = new Vector3(along.X, 0f, along.Y);
+        return new Vector3(point.X, 0f, point.Y);
+    }
 
     private void Line(Vector2 from, Vector2 to) => _lines.Add((from, to));
 

@@ -1,0 +1,142 @@
+using DockyardHaul.Camera;
+using DockyardHaul.Content;
+using DockyardHaul.Content.Levels;
+using DockyardHaul.Vehicle;
+using Keel.Input;
+using Keel.Physics;
+using static DockyardHaul.Content.Town.TownMap;
+
+namespace DockyardHaul.Game.Tests.Content;
+
+/// <summary>The road graph's routes, the guidance that follows them and the reset onto the nearest road.</summary>
+public class RouteTests
+{
+    public static TheoryData<int> ReadyLevels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= GameplayLevels.Count; n++) if (GameplayLevels.IsReady(n)) data.Add(n);
+        return data;
+    }
+
+    /// <summary>Asphalt and yards of the town plan, read off the plan independently of the road graph.</summary>
+    private static bool Drivable(Vector3 p)
+    {
+        const float half = RoadWidth / 2f + 0.5f;
+        foreach (float x in Avenues) if (MathF.Abs(p.X - x) <= half && p.Z >= AvenueSouth - half && p.Z <= AvenueNorth + half) return true;
+        foreach (float z in Streets) if (MathF.Abs(p.Z - z) <= half && p.X >= StreetWest - half && p.X <= StreetEast + half) return true;
+        if (MathF.Abs(p.Z - SouthRoadZ) <= half && p.X >= DepotCenter.X && p.X <= PlateauEndX) return true;
+        if (Vector2.Distance(new(p.X, p.Z), new(Roundabout.X, Roundabout.Z)) <= RoundaboutRadius) return true;
+        if (MathF.Abs(p.Z - WarehouseDock.Z) <= half && p.X >= WarehouseDock.X - 2f && p.X <= Avenues[0]) return true;
+        if (MathF.Abs(p.Z - CargoYardGate.Z) <= half && p.X >= Avenues[^1] && p.X <= CargoYardGate.X + 2f) return true;
+        return MathF.Abs(p.X - DepotCenter.X) <= 42f && MathF.Abs(p.Z - DepotCenter.Z) <= 38f;
+    }
+
+    /// <summary>
+    /// Whether a static wall lies across a leg: short level rays 1.2 m above the surface found under each stretch, so a
+    /// leg up a ramp follows the ramp (moving traffic does not count).
+    /// </summary>
+    private static bool Blocked(PhysicsWorld world, Vector3 a, Vector3 b, out Vector3 at)
+    {
+        const float stretch = 2f;
+        var d = b - a with { Y = 0 };
+        float length = new Vector2(d.X, d.Z).Length();
+        var dir = Vector3.Normalize(d with { Y = 0 });
+        for (float t = 0; t < length; t += stretch)
+        {
+            var p = a + dir * t;
+            float ground = world.Raycast(p with { Y = 50f }, -Vector3.UnitY, 60f, 1, out var down) ? down.Point.Y : 0f;
+            var from = p with { Y = ground + 1.2f };
+            if (world.Raycast(from, dir, MathF.Min(stretch, length - t), 1, out var hit) && hit.Rigidbody == null && MathF.Abs(hit.Normal.Y) < 0.5f)
+            {
+                at = hit.Point;
+                return true;
+            }
+        }
+        at = default;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(ReadyLevels))]
+    public void The_route_from_the_start_to_the_first_goal_keeps_to_the_roads(int level)
+    {
+        using var game = new TestGame();
+        var (c, car) = LevelStart.Run(game, level, level == 5 ? 4 : 1, pastInstruction: false);
+        game.Frames(2); // the static colliders reach the physics
+        var start = car.Transform.Position;
+        var goal = c.RunningLevel!.Objectives[0].FinishPoint!.Transform.Position;
+        var route = new List<Vector3>();
+        GameplayScene.Roads.Plan(start, car.Transform.Forward, goal, route);
+
+        Assert.True(route.Count >= 2);
+        var world = (PhysicsWorld)game.Runtime.Simulation!;
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            Assert.False(Blocked(world, route[i], route[i + 1], out var at), $"leg {i} {route[i]} → {route[i + 1]} runs into a wall at {at}");
+            // Onto the first road and off the last one to the goal may cross a yard; the legs between are roads.
+            if (i == 0 || i == route.Count - 2) continue;
+            float length = Vector3.Distance(route[i], route[i + 1]);
+            for (float t = 0; t <= length; t += 2f)
+            {
+                var p = Vector3.Lerp(route[i], route[i + 1], t / length);
+                Assert.True(Drivable(p), $"leg {i} leaves the roads at {p}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_pointer_follows_the_route_out_of_the_depot_and_the_straight_bearing_when_the_route_is_off()
+    {
+        using var game = new TestGame();
+        var (c, car) = LevelStart.Run(game, 1, 1);
+        var pointer = c.PointingArrow!.Transform;
+        var guide = game.Runtime.FindObjectOfType<RouteGuide>()!;
+        var goal = c.RunningLevel!.Objectives[0].FinishPoint!.Transform.Position;
+        float straight = Bearing(pointer.Position, goal);
+        game.Frames(2);
+
+        // The first marker lies north-east, beyond the depot's fence: the route goes east out of the gate first.
+        Assert.NotNull(guide.NextPoint);
+        Assert.Equal(Bearing(pointer.Position, guide.NextPoint!.Value), pointer.EulerAngles.Y, 1);
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(straight, pointer.EulerAngles.Y)) > 30f);
+        Assert.True(guide.DrawnSegments >= 2, $"{guide.DrawnSegments} route segments on the map");
+
+        RouteGuide.Switch(game.Runtime, false);
+        game.Frames(2);
+        Assert.Null(guide.NextPoint);
+        Assert.Equal(straight, pointer.EulerAngles.Y, 1);
+        Assert.Equal(0, guide.DrawnSegments);
+        Assert.Equal(0, game.Prefs.GetInt(RouteGuide.PreferenceKey, 1));
+    }
+
+    private static float Bearing(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Mathx.Rad2Deg;
+
+    /// <summary>Regression (play-test): the reset never freed a truck wedged against a building.</summary>
+    [Fact]
+    public void The_reset_sets_a_truck_wedged_against_a_building_upright_on_the_nearest_road()
+    {
+        using var game = new TestGame();
+        var (_, car) = LevelStart.Run(game, 1, 1);
+        var body = car.GetComponent<Rigidbody>()!;
+        // On the pavement east of the first avenue, nose into the first building, tilted against it.
+        body.Position = new Vector3(Avenues[0] + RoadWidth / 2f + 4.5f, 0.8f, -180f);
+        body.Rotation = Rotation.Euler(0, 75f, 8f);
+        body.Velocity = body.AngularVelocity = Vector3.Zero;
+        game.Runtime.Input.SetKey(Key.W, true);
+        game.Seconds(2);
+        game.Runtime.Input.ReleaseAll();
+
+        game.Runtime.Input.SetKey(Key.G, true);
+        game.Frames(1);
+        game.Runtime.Input.SetKey(Key.G, false);
+        game.Seconds(2);
+
+        var p = car.Transform.Position;
+        Assert.InRange(p.X, Avenues[0] - 1f, Avenues[0] + 1f);
+        Assert.InRange(p.Z, -185f, -175f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.98f, "not upright");
+        float yaw = car.Transform.EulerAngles.Y;
+        Assert.True(MathF.Abs(Mathx.DeltaAngle(0f, yaw)) < 5f || MathF.Abs(Mathx.DeltaAngle(180f, yaw)) < 5f, $"yaw {yaw:0} is not along the avenue");
+        Assert.True(car.speed < 0.5f);
+    }
+}

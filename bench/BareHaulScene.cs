@@ -6,7 +6,7 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
-using Keel.Physics.Diagnostics;
+using Keel.TestScenes;
 using Keel.Scenes;
 
 namespace DockyardHaul.Bench;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Keel.Physics;
-using Keel.Physics.Diagnostics;
+using Keel.TestScenes;
 using Keel.Scenes;
 using Keel.Timing;
 

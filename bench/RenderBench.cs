@@ -110,7 +110,7 @@ public static class RenderBench
 
         var canvas = new SceneObject(rt, "Canvas");
         canvas.AddComponent<Canvas>();
-        string[] sprites = [SpriteNames.Coin, SpriteNames.Clock, SpriteNames.Star, SpriteNames.Lock, SpriteNames.Arrow];
+        string[] sprites = [SpriteNames.Circle, SpriteNames.Ring, SpriteNames.Star, SpriteNames.Check, SpriteNames.Arrow];
         for (int i = 0; i < Widgets; i++)
         {
             var obj = new SceneObject(rt, "Widget", canvas.Transform);
@@ -182,7 +182,7 @@ public static class RenderBench
                 _rects[w] = new Rectangle(c.X, 720 - c.Y - 50, 100, 50);
                 _texts[w] = System.Text.Encoding.UTF8.GetBytes((w % 5 == 1 ? "Label " + w : "Go") + "\0");
             }
-            _atlas.TryGet(SpriteNames.Coin, out var uv);
+            _atlas.TryGet(SpriteNames.Circle, out var uv);
             _spriteUv = new Rectangle(uv.X * _atlas.Texture.Width, uv.Y * _atlas.Texture.Height, uv.Width * _atlas.Texture.Width, uv.Height * _atlas.Texture.Height);
             var cam = scene.MainCamera!.Transform;
             _camera = new Camera3D(Handedness.ToGl(cam.Position), Handedness.ToGl(cam.Position + cam.Forward), Vector3.UnitY, 60f, CameraProjection.Perspective);

@@ -7,6 +7,7 @@ public static class GameSetup
 {
     public static void Install(Runtime runtime)
     {
+        Content.Ui.Sprites.Install(runtime);
         SceneCatalog.Register(runtime);
         Game.GameplayReport.Install(runtime);
         Ads.AdsSetup.Install(runtime);

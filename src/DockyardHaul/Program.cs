@@ -92,5 +92,7 @@ public static class Program
         Height = o.Height,
         Fullscreen = o.Fullscreen,
         Quality = o.Quality,
+        Title = "Dockyard Haul",
+        Sprites = Content.Ui.Sprites.Sheet,
     };
 }

@@ -78,7 +78,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         // Sprites and glyphs are CPU work: prepared on other threads while the window opens.
-        var sprites = Task.Run(SpriteAtlas.Paint);
+        var sprites = Task.Run(() => SpriteAtlas.Paint(options.Sprites));
         var glyphs = Task.Run(FontSet.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
         var settings = DrawSettings.For(options.Quality, DisplayProbe.SoftwareRendererLikely);

@@ -3,8 +3,6 @@ namespace Keel.Desktop;
 /// <summary>How the window opens.</summary>
 public sealed record DesktopOptions
 {
-    public const string DefaultTitle = "Dockyard Haul";
-
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -18,7 +16,13 @@ public sealed record DesktopOptions
 
     /// <summary>False forces multisampling off whatever the quality (the benchmarks' bare loops compare like with like).</summary>
     public bool Msaa { get; init; } = true;
-    public string Title { get; init; } = DefaultTitle;
+    public string Title { get; init; } = "Keel";
+
+    /// <summary>
+    /// The sprites painted while the window opens: those the game's runtime will hold (its <see cref="Keel.UI.SpriteSheet"/>,
+    /// in the same order), so the first frame need not paint them again.
+    /// </summary>
+    public IReadOnlyList<(string Name, Keel.UI.SpriteShape Shape)> Sprites { get; init; } = Keel.UI.SpriteNames.Shapes;
 
     /// <summary>Read keyboard, mouse and gamepad into the runtime's input each frame (tests drive input themselves).</summary>
     public bool ReadDeviceInput { get; init; } = true;

@@ -4,6 +4,7 @@ namespace DockyardHaul.App.Tests;
 
 public class CommandLineTests
 {
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--frames", "abc" }, "--frames")]
@@ -31,7 +32,7 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay cannot be combined with --seed")]
     [InlineData(new[] { "--replay", "a.replay", "--set-pref", "Coins=1" }, "--replay cannot be combined with --set-pref")]
     [InlineData(new[] { "--record", "" }, "--record")]
-    public void BadFlagsGiveOneLineNamingThem(string[] args, string named)
+    public void Bad_flags_give_one_line_naming_them(string[] args, string named)
     {
         var options = CommandLine.Parse(args, out string? error, out _);
         Assert.Null(options);
@@ -44,7 +45,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--help", "--data-dir")]
     [InlineData("--version", "dockyardhaul ")]
-    public void HelpAndVersionPrintWithoutParsingARun(string flag, string expected)
+    public void Help_and_version_print_without_parsing_a_run(string flag, string expected)
     {
         var output = new StringWriter();
         var options = CommandLine.Parse([flag, "--frames", "abc"], out string? error, out bool infoShown, output);
@@ -54,6 +55,7 @@ public class CommandLineTests
         Assert.Contains(expected, output.ToString());
     }
 
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData("prefs.db")]
     [InlineData("prefs.db-journal")]
@@ -61,7 +63,7 @@ public class CommandLineTests
     [InlineData("dockyardhaul.log")]
     [InlineData("ads.json")]
     [InlineData("sub/../prefs.db")]
-    public void AReportOverAFileTheGameKeepsIsRefused(string name)
+    public void A_report_over_a_file_the_game_keeps_is_refused(string name)
     {
         string dir = Directory.CreateTempSubdirectory("dh-cl-").FullName;
         try
@@ -77,8 +79,9 @@ public class CommandLineTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
-    public void AReportReachingTheStoreThroughALinkIsRefusedAndOneBesideItIsNot()
+    public void A_report_reaching_the_store_through_a_link_is_refused_and_one_beside_it_is_not()
     {
         string dir = Directory.CreateTempSubdirectory("dh-cl-").FullName;
         try
@@ -103,7 +106,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void FlagsAreReadWithRepeatedPrefs()
+    public void Flags_are_read_with_repeated_prefs()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "120", "--scene", "2", "--data-dir", "/tmp/x",
             "--set-pref", "Coins=500", "--set-pref", "GDPRPolicy=-1", "--seed", "9"], out var error, out _);
@@ -122,7 +125,7 @@ public class CommandLineTests
     [InlineData(new[] { "--quality", "auto" }, Keel.Desktop.QualityChoice.Auto)]
     [InlineData(new[] { "--quality", "low" }, Keel.Desktop.QualityChoice.Low)]
     [InlineData(new[] { "--quality", "high" }, Keel.Desktop.QualityChoice.High)]
-    public void QualityIsAutoUnlessAsked(string[] args, Keel.Desktop.QualityChoice expected)
+    public void Quality_is_auto_unless_asked(string[] args, Keel.Desktop.QualityChoice expected)
     {
         var o = CommandLine.Parse(args, out var error, out _);
         Assert.Null(error);

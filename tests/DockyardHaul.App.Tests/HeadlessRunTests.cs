@@ -10,7 +10,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void HeadlessRunWritesTheReportWithItsFieldsAndPrefsSetBeforeStart()
+    public void Headless_run_writes_the_report_with_its_fields_and_prefs_set_before_start()
     {
         string report = Path.Combine(_dir, "R.json");
         var options = CommandLine.Parse(["--headless", "--frames", "120", "--data-dir", _dir, "--report", report, "--set-pref", "Coins=77"], out _, out _)!;
@@ -54,8 +54,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(77, store.GetInt("Coins"));
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
-    public void TheReportReplacesALinkAtItsPathInsteadOfWritingThroughIt()
+    public void The_report_replaces_a_link_at_its_path_instead_of_writing_through_it()
     {
         string victim = Path.Combine(_dir, "elsewhere.txt");
         File.WriteAllText(victim, "keep me");
@@ -71,8 +72,9 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(report)!));
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
-    public void AReportThatCannotBeWrittenIsOneErrorLineAndProgressIsStillSaved()
+    public void A_report_that_cannot_be_written_is_one_error_line_and_progress_is_still_saved()
     {
         string blocker = Path.Combine(_dir, "not-a-folder");
         File.WriteAllText(blocker, "");

@@ -5,6 +5,7 @@ using System.Text.Json;
 namespace DockyardHaul.App.Tests;
 
 /// <summary>The program itself in a child process: exit codes, the one line it prints, what a signal leaves behind.</summary>
+[Trait("Kind", "Robustness")]
 public sealed partial class ProgramProcessTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("dh-proc-").FullName;
@@ -18,7 +19,7 @@ public sealed partial class ProgramProcessTests : IDisposable
     [InlineData(0, "--help", "Usage:")]
     [InlineData(0, "--version", "dockyardhaul ")]
     [InlineData(3, "--frames 5", "Cannot open a window")]
-    public void ExitCodesAndTheirOneLine(int exitCode, string args, string printed)
+    public void Exit_codes_and_their_one_line(int exitCode, string args, string printed)
     {
         // No display at all for the window case; the others must not try to open one.
         using var child = new Child([.. args.Split(' '), "--data-dir", _dir], display: ":987");
@@ -30,7 +31,7 @@ public sealed partial class ProgramProcessTests : IDisposable
     }
 
     [Fact]
-    public void SigtermEndsTheRunWithTheReportWrittenAndTheStoreSaved()
+    public void Sigterm_ends_the_run_with_the_report_written_and_the_store_saved()
     {
         string report = Path.Combine(_dir, "R.json");
         using var child = new Child(["--headless", "--data-dir", _dir, "--report", report, "--set-pref", "Coins=9"], display: null);

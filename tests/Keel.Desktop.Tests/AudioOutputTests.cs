@@ -15,10 +15,11 @@ public sealed class AudioOutputTests
     /// Build machines have no sound card: the output must then be silent, drain one-off sounds and never fail.
     /// Where a device answers, the looping source holds one streamed voice until its object is hidden.
     /// </summary>
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PlayingWithOrWithoutADeviceIsErrorFree(bool tryDevice)
+    public void Playing_with_or_without_a_device_is_error_free(bool tryDevice)
     {
         using var log = new Log { WriteToConsole = false };
         using var rt = new Runtime(log);
@@ -48,7 +49,7 @@ public sealed class AudioOutputTests
 
     /// <summary>Looping sources stream from this image; the window library's own decoder must accept it whole.</summary>
     [Fact]
-    public unsafe void StreamImageDecodesToTheClip()
+    public unsafe void Stream_image_decodes_to_the_clip()
     {
         var clip = SoundSynth.TurboWhistle();
         using var wav = new WavImage(clip);

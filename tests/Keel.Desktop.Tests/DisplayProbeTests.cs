@@ -2,6 +2,7 @@ namespace Keel.Desktop.Tests;
 
 /// <summary>The window library crashes on a missing display, so the probe must say no on its own, without crashing.</summary>
 // Serialised with the window tests: Xlib and the window library's globals are not for two threads at once.
+[Trait("Kind", "Robustness")]
 [Collection(Window.WindowCollection.Name)]
 public sealed class DisplayProbeTests
 {
@@ -9,7 +10,7 @@ public sealed class DisplayProbeTests
     [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY")]
     [InlineData("", "wayland-0", "Wayland session without an X display")]
     [InlineData(":987", null, "':987' does not answer")]
-    public void MissingDisplaysAreReportedNotCrashedOn(string? display, string? wayland, string expected)
+    public void Missing_displays_are_reported_not_crashed_on(string? display, string? wayland, string expected)
     {
         string? Env(string name) => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
 

@@ -7,7 +7,7 @@ namespace Keel.Desktop.Tests;
 public sealed class KeyMapTests
 {
     [Fact]
-    public void EveryKeyHasItsOwnNativeKeyAndF11IsLeftToTheWindow()
+    public void Every_key_has_its_own_native_key_and_F11_is_left_to_the_window()
     {
         var seen = new HashSet<KeyboardKey>();
         for (var k = Key.None + 1; k < Key.Count; k++)
@@ -27,7 +27,7 @@ public sealed class KeyMapTests
     [InlineData(-0.6f, false, false, -0.6f)]
     [InlineData(0f, true, false, -1f)]
     [InlineData(0.5f, false, true, 1f)]
-    public void TiltStandInLeansWithTheStickAndTheSteeringKeys(float stick, bool left, bool right, float expectedX)
+    public void Tilt_stand_in_leans_with_the_stick_and_the_steering_keys(float stick, bool left, bool right, float expectedX)
     {
         var input = new InputState { LeftStick = new Vector2(stick, 0) };
         input.SetKey(Key.A, left);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Keel.Physics.Diagnostics;
+using Keel.TestScenes;
 using Keel.Platform;
 
 if (!HashSeed.Pin(out string? problem))

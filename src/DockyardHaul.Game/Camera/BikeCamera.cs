@@ -42,6 +42,8 @@ public sealed class BikeCamera : Behaviour
     public CarController? CarConTarget;
     public SceneObject? currentTrailer;
     public bool TrailerView;
+    private Transform? _turnedTarget;
+    private bool _lookingBack;
 
     private static readonly Rgba Green = new(0.2f, 0.9f, 0.3f);
     private static readonly Rgba Red = new(0.95f, 0.2f, 0.15f);
@@ -90,7 +92,24 @@ public sealed class BikeCamera : Behaviour
         if (View != null && CarControllerScript != null) View.FieldOfView = FieldOfViewFor(CarControllerScript.speed);
         if (input.GetKeyDown(Key.C)) CameraSwitch();
 
+        LookBackWhileReversing();
         FollowView(dt);
+    }
+
+    /// <summary>
+    /// Turns the follow point to look back while the followed vehicle's gearbox says it reverses, and forward again,
+    /// when that changes or the follow point is another one. The quaternion's x and z components are fed in as degrees,
+    /// as the follow point is only ever turned about y.
+    /// </summary>
+    public void LookBackWhileReversing()
+    {
+        if (target == null || target.Object.IsDestroyed || !CarControllerScript.IsAlive()) return;
+        bool back = CarControllerScript.transmission.ReverseView;
+        if (back == _lookingBack && target == _turnedTarget) return;
+        _lookingBack = back;
+        _turnedTarget = target;
+        var q = target.LocalRotation;
+        target.LocalRotation = Rotation.Euler(q.X, back ? 180f : 0f, q.Z);
     }
 
     /// <summary>Wider view as the vehicle speeds up: 60° at rest, 90° from 300 m/s.</summary>

@@ -26,6 +26,12 @@ public sealed class Transmission
     public float fromEngineTorque;
     public float toWheelTorque;
 
+    /// <summary>
+    /// Set while the vehicle backs up slowly, cleared once it drives forward again: the chase camera turns its follow
+    /// point to look back from it.
+    /// </summary>
+    public bool ReverseView { get; private set; }
+
     public int HighestGear => gearRatios.Length - 1;
 
     /// <summary>One gearbox step: engine speed from the wheels, torque at the wheels, shift timers, gear choice, reverse view.</summary>
@@ -40,7 +46,7 @@ public sealed class Transmission
         toWheelTorque = WheelTorque(maxRpm);
         RunShiftTimers(controller.Runtime.Time.DeltaTime);
         ChooseGear(controller, d, v, s);
-        TurnReverseView(controller, d, v, gear);
+        ChooseReverseView(d, v);
     }
 
     /// <summary>Mean axle speed over the powered axles (0 when none is powered, which the dashboard never allows).</summary>
@@ -154,18 +160,12 @@ public sealed class Transmission
     /// <summary>Below this backward speed a truck in a forward gear counts as stopped for the reverse view.</summary>
     public const float StoppedSpeed = 0.3f;
 
-    // Reversing turns the camera's follow point to look back; driving forward again turns it back. A forward gear at a
-    // standstill turns it back too, or the view would keep looking at the cab with left and right swapped until the
-    // truck gathers speed. The quaternion's x and z components are fed in as degrees, as the follow point is only ever
-    // turned about y.
-    private static void TurnReverseView(CarController controller, float d, float v, int gear)
+    // Backing up slowly looks back; driving forward again looks ahead. A forward gear at a standstill looks ahead too,
+    // or the view would keep looking at the cab with left and right swapped until the truck gathers speed.
+    private void ChooseReverseView(float d, float v)
     {
-        var target = controller.bikeCamera?.target;
-        if (target == null || target.Object.IsDestroyed) return;
-        var q = target.LocalRotation;
-        if (d < 0f && v < 1.0f) target.LocalRotation = Rotation.Euler(q.X, 180f, q.Z);
-        else if ((d >= 0f && v > 1.0f) || (gear >= First && v > -StoppedSpeed))
-            target.LocalRotation = Rotation.Euler(q.X, 0f, q.Z);
+        if (d < 0f && v < 1.0f) ReverseView = true;
+        else if ((d >= 0f && v > 1.0f) || (gear >= First && v > -StoppedSpeed)) ReverseView = false;
     }
 
     /// <summary>One gear up unless a shift is running or locked, or already in the highest gear.</summary>

@@ -2,6 +2,7 @@ using Keel.Desktop.UI;
 using Keel.Diagnostics;
 using Keel.Rendering;
 using Keel.Scenes;
+using Keel.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -84,6 +85,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         var scene = RenderRegistry.Of(runtime);
+        _atlas.Sync(SpriteSheet.Of(runtime));
         float blend = runtime.Time.StepBlend;
         _particles.Update(scene, runtime.Time.DeltaTime);
         if (_settings.AdaptToBudget && _budget.Over())
@@ -94,10 +96,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one.
         bool drawTargets = _frames++ % _settings.TargetInterval == 0;
         var cameras = scene.Cameras;
-        for (int i = 0; i < cameras.Count && drawTargets; i++)
+        for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (cam.TargetTexture == null) continue;
+            // A target without a picture yet is drawn at once; skipped, its image would show blank until its turn.
+            if (!drawTargets && _targets.TryGet(cam.TargetTexture, out _)) continue;
             var target = _targets.Get(cam.TargetTexture);
             BeginTextureMode(target);
             _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend);

@@ -13,13 +13,7 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool StartPending;
-    internal bool IsEnabledAndActiveState;
-
-    // Started and active-and-enabled in one flag: the per-frame passes test only this.
-    internal bool Ticking;
+    internal BehaviourState LifeState;
     internal CallbackSet Callbacks;
 
     public bool Enabled
@@ -29,12 +23,12 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!IsDestroyed && Awoken) Runtime.Lifecycle.RefreshEnabledState(this);
+            if (!IsDestroyed && LifeState.IsAwake()) Runtime.Lifecycle.RefreshEnabledState(this);
         }
     }
 
     /// <summary>True while enabled on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => IsEnabledAndActiveState;
+    public bool IsActiveAndEnabled => LifeState.IsActiveAndEnabled();
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

@@ -7,7 +7,7 @@ namespace Keel.Scenes;
 /// awake and on-enable on activation, start before the first update, the per-frame and per-step passes,
 /// on-disable and on-destroy on the way out. Lists are compacted at the end of a frame, never mid-pass.
 /// </summary>
-public sealed class Lifecycle
+public sealed partial class Lifecycle
 {
     private readonly Runtime _runtime;
     private readonly List<SceneObject> _objects = new();
@@ -93,9 +93,9 @@ public sealed class Lifecycle
     private void Activate(Behaviour b)
     {
         if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
-        if (!b.Awoken)
+        if (!b.LifeState.IsAwake())
         {
-            b.Awoken = true;
+            b.LifeState = BehaviourState.AwakeIdle;
             Call(b, static x => x.CallAwake(), "Awake");
             if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
         }
@@ -104,18 +104,14 @@ public sealed class Lifecycle
 
     internal void RefreshEnabledState(Behaviour b)
     {
-        bool now = !b.IsDestroyed && b.Enabled && b.Object.ActiveInHierarchy && b.Awoken;
-        if (now == b.IsEnabledAndActiveState) return;
-        b.IsEnabledAndActiveState = now;
-        b.Ticking = now && b.Started;
+        bool now = !b.IsDestroyed && b.Enabled && b.Object.ActiveInHierarchy && b.LifeState.IsAwake();
+        if (now == b.LifeState.IsActiveAndEnabled()) return;
+        b.LifeState = b.LifeState.Switched(now);
         if (now)
         {
             Call(b, static x => x.CallOnEnable(), "OnEnable");
-            if (!b.Started && !b.StartPending && b.IsEnabledAndActiveState)
-            {
-                b.StartPending = true;
-                _pendingStarts.Add(b);
-            }
+            // Queued once per enable; a start pass skips entries that were disabled again or already started.
+            if (b.LifeState == BehaviourState.WaitingForStart) _pendingStarts.Add(b);
         }
         else
         {
@@ -133,54 +129,53 @@ public sealed class Lifecycle
             _pendingStarts.Clear();
             foreach (var b in _startBatch)
             {
-                b.StartPending = false;
-                if (b.Started || b.IsDestroyed) continue;
-                if (!b.IsEnabledAndActiveState) continue; // re-queued by its next enable
-                b.Started = true;
-                b.Ticking = b.IsEnabledAndActiveState;
+                if (b.IsDestroyed || b.LifeState != BehaviourState.WaitingForStart) continue; // disabled meanwhile: re-queued by its next enable
+                b.LifeState = BehaviourState.Running;
                 Call(b, static x => x.CallStart(), "Start");
-                b.Ticking = b.IsEnabledAndActiveState && !b.IsDestroyed;
             }
         }
     }
 
-    internal void RunFixedUpdates()
+    internal void RunFixedUpdates() => RunPass<FixedUpdatePass>(_fixedUpdaters);
+    internal void RunUpdates() => RunPass<UpdatePass>(_updaters);
+    internal void RunLateUpdates() => RunPass<LateUpdatePass>(_lateUpdaters);
+
+    // One loop for the three passes; the pass is a type argument, so each gets its own compiled loop with a
+    // direct call and no delegate.
+    private void RunPass<TPass>(List<Behaviour> list) where TPass : struct, IPass
     {
-        var list = _fixedUpdaters;
-        int n = list.Count;
+        int n = list.Count; // behaviours added during the pass wait for the next one
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (!b.Ticking) continue;
-            try { b.CallFixedUpdate(); }
-            catch (Exception e) { Report(b, "FixedUpdate", e); }
+            if (b.LifeState != BehaviourState.Running) continue;
+            try { TPass.Call(b); }
+            catch (Exception e) { Report(b, TPass.Name, e); }
         }
     }
 
-    internal void RunUpdates()
+    private interface IPass
     {
-        var list = _updaters;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (!b.Ticking) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { Report(b, "Update", e); }
-        }
+        static abstract string Name { get; }
+        static abstract void Call(Behaviour b);
     }
 
-    internal void RunLateUpdates()
+    private readonly struct UpdatePass : IPass
     {
-        var list = _lateUpdaters;
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = list[i];
-            if (!b.Ticking) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { Report(b, "LateUpdate", e); }
-        }
+        public static string Name => "Update";
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private readonly struct FixedUpdatePass : IPass
+    {
+        public static string Name => "FixedUpdate";
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private readonly struct LateUpdatePass : IPass
+    {
+        public static string Name => "LateUpdate";
+        public static void Call(Behaviour b) => b.CallLateUpdate();
     }
 
     internal void SafeCall(Behaviour b, TriggerPhase phase, Collider other)
@@ -246,15 +241,14 @@ public sealed class Lifecycle
     {
         if (c is Behaviour b)
         {
-            b.Ticking = false;
-            if (b.IsEnabledAndActiveState)
+            if (b.LifeState.IsActiveAndEnabled())
             {
-                b.IsEnabledAndActiveState = false;
+                b.LifeState = b.LifeState.Switched(false);
                 Call(b, static x => x.CallOnDisable(), "OnDisable");
             }
             _runtime.Scheduler.CancelAll(b);
             _runtime.Scheduler.StopAll(b);
-            if (b.Awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
+            if (b.LifeState.IsAwake()) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         }
         c.IsDestroyed = true;
         try { c.CallOnDetached(); }
@@ -307,52 +301,4 @@ public sealed class Lifecycle
 
     private void Report(Behaviour b, string callback, Exception e) =>
         _runtime.Log.Error($"{b.GetType().Name}.{callback} on '{b.Object.Name}' failed: {e.GetType().Name}: {e.Message}");
-
-    // Finding -------------------------------------------------------------------------------------------
-
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
-        return null;
-    }
-
-    public void FindAllWithTag(string tag, List<SceneObject> results)
-    {
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
-    }
-
-    public SceneObject? Find(string name)
-    {
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
-        return null;
-    }
-
-    /// <summary>The first active and enabled behaviour (or any component on an active object) of type T.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var o in _objects)
-        {
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-            {
-                if (c is not T t || c.IsDestroyed) continue;
-                if (!includeInactive && c is Behaviour b && !b.Enabled) continue;
-                return t;
-            }
-        }
-        return null;
-    }
-
-    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
-    {
-        foreach (var o in _objects)
-        {
-            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed) results.Add(t);
-        }
-    }
 }

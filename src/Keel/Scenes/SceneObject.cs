@@ -140,7 +140,7 @@ public sealed class SceneObject
         if (!ActiveInHierarchy || IsDestroyed) return;
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is not Behaviour b || !b.Awoken) continue;
+            if (_components[i] is not Behaviour b || !b.LifeState.IsAwake()) continue;
             if ((b.Callbacks & CallbackSet.Trigger) == 0 || b.IsDestroyed) continue;
             Runtime.Lifecycle.SafeCall(b, phase, other);
         }

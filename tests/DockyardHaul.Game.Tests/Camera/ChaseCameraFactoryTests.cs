@@ -31,6 +31,7 @@ public class ChaseCameraFactoryTests
     /// Regression: the driving controls (every steering variant, the pedals, the view buttons, the gauge and the name
     /// plate) stay off the gameplay HUD's coin counter, clock, instruction bar, pause button and minimap.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

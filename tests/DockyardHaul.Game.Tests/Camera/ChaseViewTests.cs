@@ -13,6 +13,7 @@ public class ChaseViewTests
     /// Regression (play-test): the camera sat so low that the guidance arrow hovering ahead of the truck was seen
     /// edge-on, a flat bar whose direction could not be read. Seen from well above, and in view, it can.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -37,6 +38,7 @@ public class ChaseViewTests
     /// Regression (play-test): near a building the camera stood inside it. A wall behind the truck pulls the camera
     /// in front of the wall; on open ground the truck's own body never does.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -61,5 +63,25 @@ public class ChaseViewTests
         float behindTruck = Vector3.Dot(eye - car.Transform.Position, back);
         if (wall) Assert.InRange(behindTruck, 0f, WallBehind);
         else Assert.Equal(bike.distance, Vector3.Distance(eye, pivot), 1);
+    }
+
+    /// <summary>Backing up in the town turns the chase view round to look back over the tail; driving on turns it forward.</summary>
+    [Fact]
+    public void Backing_up_turns_the_chase_view_round_and_driving_forward_turns_it_back()
+    {
+        using var game = new TestGame();
+        var (c, _) = LevelStart.Run(game, 1, 1);
+        var camera = c.MainCamera!.GetComponent<DockyardHaul.Camera.BikeCamera>()!;
+        var input = game.Runtime.Input;
+
+        input.SetKey(Keel.Input.Key.S, true);
+        game.Seconds(3);
+        input.SetKey(Keel.Input.Key.S, false);
+        Assert.Equal(180f, camera.target!.LocalEulerAngles.Y, 1);
+
+        input.SetKey(Keel.Input.Key.W, true);
+        game.Seconds(4);
+        input.SetKey(Keel.Input.Key.W, false);
+        Assert.Equal(0f, Rotation.Angle(Quaternion.Identity, camera.target.LocalRotation), 1);
     }
 }

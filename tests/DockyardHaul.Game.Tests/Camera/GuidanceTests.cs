@@ -39,6 +39,7 @@ public class GuidanceTests
     /// Regression: a goal beyond the minimap's reach was not shown at all. The rim arrow points at it in the map's
     /// frame (up = the vehicle's heading) and goes once the goal is on the map.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(0f, 0f, 200f, 0f)]      // straight ahead: top of the map, pointing up
     [InlineData(0f, -200f, 0f, 90f)]    // to the left
@@ -79,6 +80,7 @@ public class GuidanceTests
     /// Regression (play-test 2): with the camera in front of the truck the arrow hung between them, huge. The mount
     /// stays beyond the truck along the camera's view, whichever way the truck points.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(0f)]
     [InlineData(180f)]

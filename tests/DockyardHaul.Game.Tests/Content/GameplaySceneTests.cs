@@ -35,6 +35,7 @@ public class GameplaySceneTests
     }
 
     /// <summary>Regression (play-test 2): the clock read "--:--" through the intro of a timed level.</summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(2, "04:00")]
     [InlineData(9, "05:00")]

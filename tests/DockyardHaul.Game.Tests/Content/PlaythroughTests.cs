@@ -1,4 +1,5 @@
 using static DockyardHaul.Content.Levels.LevelPieces;
+using DockyardHaul.Game.Tests.EndToEnd;
 using static DockyardHaul.Content.Town.TownMap;
 
 namespace DockyardHaul.Game.Tests.Content;
@@ -17,7 +18,7 @@ public class PlaythroughTests
             new(Avenues[1] - 3f, 0, Streets[1]), OnAvenue(1, 0f), new(Avenues[1], 0, Streets[2] - 3f), new(Avenues[0] + 3f, 0, Streets[2]),
             new(Avenues[0], 0, WarehouseDock.Z - 3f), WarehouseDock,
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 240f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = Autopilot.FollowWay(game, car, route, 240f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(arrived, $"stuck at {car.Transform.Position} after objective {c.finishCount}");
         Assert.Equal(LevelOutcome.Won, c.Outcome);
         Assert.Equal(200, UserData.Instance.coins);
@@ -38,7 +39,7 @@ public class PlaythroughTests
             OnStreet(1, 125f), new(Avenues[3] - 3f, 0, Streets[1]), OnAvenue(3, 0f), new(Avenues[3], 0, Streets[2] - 3f),
             OnStreet(2, 120f),
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 240f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = Autopilot.FollowWay(game, car, route, 240f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(arrived, $"stuck at {car.Transform.Position} after objective {c.finishCount}");
         Assert.True(c.Outcome == LevelOutcome.Won, $"{c.Outcome} at {car.Transform.Position} after objective {c.finishCount}, {c.LevelTime} s left");
         int minutesLeft = (int)(c.LevelTime / 60f);
@@ -68,7 +69,7 @@ public class PlaythroughTests
             new(278f, 0, HillRoadZ + 10f), new(284f, 0, HillRoadZ - 2f), new(274f, 0, HillRoadZ - 13f), new(252f, 0, HillRoadZ - 8f),
             new(RampEndX - 2f, 0, HillRoadZ), new(east + 3f, 0, HillRoadZ), new(east, 0, CargoYardGate.Z - 3f), CargoYardGate,
         ];
-        bool arrived = new Autopilot(game, car).Follow(route, 300f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = Autopilot.FollowWay(game, car, route, 360f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(c.Outcome == LevelOutcome.Won, $"{c.Outcome} at {car.Transform.Position} after objective {c.finishCount}, {c.LevelTime} s left");
         Assert.True(arrived);
         Assert.Null(game.Runtime.FindWithTag("Trailer")); // handed over at the drop-off

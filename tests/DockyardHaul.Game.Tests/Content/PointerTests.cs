@@ -45,6 +45,7 @@ public class PointerTests
     }
 
     /// <summary>Regression: a press on a "Coming soon" level did nothing at all.</summary>
+    [Trait("Kind", "Regression")]
     [Fact]
     public void A_click_on_a_coming_soon_level_shows_a_note_and_starts_nothing()
     {

@@ -6,6 +6,7 @@ using Keel.UI;
 namespace DockyardHaul.Game.Tests.Content;
 
 /// <summary>Regression: screens laid out at three window sizes keep their controls apart (play-test findings).</summary>
+[Trait("Kind", "Regression")]
 public class ScreenLayoutTests
 {
     public static readonly TheoryData<int, int, int> ScreensAndSizes = Sizes([2, 3, 4]);

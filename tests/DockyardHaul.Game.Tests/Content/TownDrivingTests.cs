@@ -1,3 +1,4 @@
+using DockyardHaul.Game.Tests.EndToEnd;
 using DockyardHaul.Vehicle;
 using Keel.Input;
 using Keel.Physics;
@@ -6,6 +7,7 @@ using static DockyardHaul.Content.Town.TownMap;
 namespace DockyardHaul.Game.Tests.Content;
 
 /// <summary>Regression: the town's streets, pavements and buildings with real contacts (trucks once stuck dead on pavements).</summary>
+[Trait("Kind", "Regression")]
 public class TownDrivingTests
 {
     /// <summary>
@@ -62,7 +64,7 @@ public class TownDrivingTests
         Hold(game, secondPush, Key.Up);
         Hold(game, 1.3, Key.Up, Key.Left);
         // Then on toward the first marker up the avenue, as a player would.
-        bool reached = new Autopilot(game, car).Follow([OnAvenue(0, -200f), OnAvenue(0, -160f)], 20f);
+        bool reached = Autopilot.FollowWay(game, car, [OnAvenue(0, -200f), OnAvenue(0, -160f)], 20f);
         Assert.True(reached, $"stuck at {car.Transform.Position}, heading {car.Transform.EulerAngles.Y:0}");
     }
 

@@ -1,3 +1,4 @@
+using DockyardHaul.Content.Ui;
 using DockyardHaul.Frontend;
 using Keel.Input;
 using Keel.UI;
@@ -17,7 +18,7 @@ public class LevelSelectionTests
         s.playableLevels = playable;
         s.definedLevels = defined;
         s.comingSoon = [.. soon ?? []];
-        s.LockedImage = "lock";
+        s.LockedImage = Sprites.Lock;
         s.LoadingScreen = new SceneObject(rt, "LoadingScreen");
         s.LevelLockedDailouge = new SceneObject(rt, "Dialog");
         s.fillBar = new SceneObject(rt, "Bar").AddComponent<Image>();
@@ -36,7 +37,7 @@ public class LevelSelectionTests
     }
 
     private static bool IsLockedLook(Button b) =>
-        b.Object.GetComponent<Image>()!.OverrideSprite == "lock" && !b.Object.Transform.GetChild(0).Object.ActiveSelf;
+        b.Object.GetComponent<Image>()!.OverrideSprite == Sprites.Lock && !b.Object.Transform.GetChild(0).Object.ActiveSelf;
 
     [Fact]
     public void Fresh_progress_opens_only_the_first_level()
@@ -119,6 +120,7 @@ public class LevelSelectionTests
     }
 
     /// <summary>Regression (play-test 2): one long press went back through two scenes and opened the exit panel.</summary>
+    [Trait("Kind", "Regression")]
     [Fact]
     public void A_back_key_held_across_a_scene_change_counts_only_where_it_was_pressed()
     {

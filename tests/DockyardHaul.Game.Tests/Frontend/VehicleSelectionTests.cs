@@ -62,6 +62,7 @@ public class VehicleSelectionTests
     }
 
     /// <summary>Regression: a free truck showed "0" beside a coin, which read like the balance.</summary>
+    [Trait("Kind", "Regression")]
     [Fact]
     public void The_price_row_reads_free_for_the_first_truck_the_price_for_a_locked_one_and_owned_once_bought()
     {

@@ -1,3 +1,4 @@
+using DockyardHaul.Content.Ui;
 using Keel.Audio;
 using Keel.Scenes;
 using Keel.UI;
@@ -25,7 +26,7 @@ public sealed class LevelFixture
         c.GameWinDelay = 1f;
         c.GameLooseDelay = 1.5f;
         c.reasonBased = true;
-        c.States = [new GameOver { Icon = "time_up", ReasonBased = "Time ran out" }, new GameOver { Icon = "load_lost", ReasonBased = "Load lost" }];
+        c.States = [new GameOver { Icon = Sprites.TimeUp, ReasonBased = "Time ran out" }, new GameOver { Icon = Sprites.LoadLost, ReasonBased = "Load lost" }];
         c.PreviousScene = 3;
         c.NextScene = 5;
         var ui = c.Game_Elements;

@@ -1,3 +1,5 @@
+using DockyardHaul.Content.Ui;
+
 namespace DockyardHaul.Game.Tests.Game;
 
 /// <summary>Winning and losing: rewards, the unlock rule, the panels, the freeze and late reports.</summary>
@@ -124,7 +126,7 @@ public class OutcomeTests
         var c = f.Controller;
         GameMannager.Instance.GameLoose(1);
         Assert.True(c.Game_Elements.GameOverReasonObject!.ActiveSelf);
-        Assert.Equal("load_lost", c.Game_Elements.GameOverLogo!.Sprite);
+        Assert.Equal(Sprites.LoadLost, c.Game_Elements.GameOverLogo!.Sprite);
         Assert.False(c.Game_Elements.LevelLoosePannel!.ActiveSelf);
         game.Seconds(c.GameLooseDelay + 0.05);
         Assert.True(c.Game_Elements.LevelLoosePannel.ActiveSelf);

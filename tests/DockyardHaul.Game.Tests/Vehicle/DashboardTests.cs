@@ -135,6 +135,7 @@ public class DashboardPlacementTests
     /// Regression (play-test): the open dashboard covered the coin counter and the view buttons, which showed through
     /// it, and its unit box ran into the instruction bar. Opened, it keeps clear of all of them.
     /// </summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(1280, 720, 2)]
     [InlineData(1920, 1080, 3)]

@@ -194,28 +194,36 @@ public class DrivetrainTests
         Assert.InRange(t, 0.7f, 0.76f);
     }
 
-    private static (CarController, Transform) WithChaseTarget(Runtime runtime)
+    private static (CarController, Transform, DockyardHaul.Camera.BikeCamera) WithChaseTarget(Runtime runtime)
     {
         var car = TestCars.Build(runtime);
-        car.bikeCamera = new SceneObject(runtime, "Cam").AddComponent<DockyardHaul.Camera.BikeCamera>();
-        car.bikeCamera.target = new SceneObject(runtime, "CamTarget").Transform;
-        return (car, car.bikeCamera.target);
+        var camera = new SceneObject(runtime, "Cam").AddComponent<DockyardHaul.Camera.BikeCamera>();
+        camera.CarControllerScript = car;
+        camera.target = new SceneObject(runtime, "CamTarget").Transform;
+        return (car, camera.target, camera);
+    }
+
+    /// <summary>One gearbox step, then the camera's look at what the gearbox says.</summary>
+    private static void Step(CarController car, DockyardHaul.Camera.BikeCamera camera)
+    {
+        car.transmission.Main(car);
+        camera.LookBackWhileReversing();
     }
 
     [Fact]
     public void Reversing_turns_the_camera_follow_point_to_look_back_and_forward_again_turns_it_back()
     {
         using var runtime = new Runtime();
-        var (car, target) = WithChaseTarget(runtime);
+        var (car, target, camera) = WithChaseTarget(runtime);
 
         car.inputs.direction = -1f;
         car.velocity = 0.5f;
-        car.transmission.Main(car);
+        Step(car, camera);
         Assert.Equal(180f, target.LocalEulerAngles.Y, 2);
 
         car.inputs.direction = 1f;
         car.velocity = car.speed = 2f;
-        car.transmission.Main(car);
+        Step(car, camera);
         Assert.Equal(0f, Keel.Maths.Rotation.Angle(Quaternion.Identity, target.LocalRotation), 2);
     }
 
@@ -230,9 +238,9 @@ public class DrivetrainTests
     public void After_reversing_the_view_looks_ahead_once_a_forward_gear_stands_or_rolls_forward(int gear, float pedal, float velocity, float expectedYaw)
     {
         using var runtime = new Runtime();
-        var (car, target) = WithChaseTarget(runtime);
+        var (car, target, camera) = WithChaseTarget(runtime);
         car.inputs.direction = -1f;
-        car.transmission.Main(car);
+        Step(car, camera);
         Assert.Equal(180f, target.LocalEulerAngles.Y, 2);
 
         car.transmission.gear = gear;
@@ -240,7 +248,7 @@ public class DrivetrainTests
         car.inputs.direction = pedal;
         car.velocity = velocity;
         car.speed = MathF.Abs(velocity);
-        car.transmission.Main(car);
+        Step(car, camera);
         Assert.Equal(expectedYaw, Keel.Maths.Rotation.Angle(Quaternion.Identity, target.LocalRotation), 1);
     }
 

@@ -58,6 +58,7 @@ public class WholeVehicleTests
     }
 
     /// <summary>Regression (play-test): with the pedal released a truck drifted on as if on ice.</summary>
+    [Trait("Kind", "Regression")]
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

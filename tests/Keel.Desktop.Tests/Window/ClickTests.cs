@@ -26,7 +26,7 @@ public sealed class ClickTests(WindowFixture window)
             {
                 Thread.Sleep(600);
                 // This process's window, raised over any other test's window on the same display.
-                Xdotool($"search --pid {Environment.ProcessId} --name \"{DesktopOptions.DefaultTitle}\" windowraise %1 mousemove --window %1 640 360");
+                Xdotool($"search --pid {Environment.ProcessId} --name \"{new DesktopOptions().Title}\" windowraise %1 mousemove --window %1 640 360");
                 Thread.Sleep(600);
                 Xdotool("mousedown 1 sleep 0.01 mouseup 1");
             });

@@ -1,4 +1,4 @@
-using Keel.Desktop.Demo;
+using Keel.TestScenes;
 
 namespace Keel.Desktop.Tests.Window;
 
@@ -7,7 +7,7 @@ public sealed class DemoSceneTests(WindowFixture window)
 {
     /// <summary>Also leaves the picture at $TMPDIR/dockyard-demo.png for a person to look at.</summary>
     [WindowFact]
-    public void DemoSceneDrawsSkyGroundShapesAndInterface() => window.Run(() =>
+    public void Demo_scene_draws_sky_ground_shapes_and_interface() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         int uploadsBefore = window.Host!.Renderer.MeshUploads;
@@ -30,7 +30,7 @@ public sealed class DemoSceneTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void RebuildingSceneMeshesAgainAndAgainDoesNotPileThemUpOnTheGpu() => window.Run(() =>
+    public void Rebuilding_scene_meshes_again_and_again_does_not_pile_them_up_on_the_GPU() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var camera = new Keel.Scenes.SceneObject(rt, "camera");

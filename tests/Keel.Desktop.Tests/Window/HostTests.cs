@@ -20,7 +20,7 @@ public sealed class HostTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void RunStopsAtTheFrameLimitWithRealIntervalsAndSavesTheLastFrame() => window.Run(() =>
+    public void Run_stops_at_the_frame_limit_with_real_intervals_and_saves_the_last_frame() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var panel = Build.Widget<Panel>(Build.Canvas(rt).Transform, new Vector2(640, 360), new Vector2(200, 200));
@@ -43,7 +43,7 @@ public sealed class HostTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void RunEndsWhenTheGameAsksToStop() => window.Run(() =>
+    public void Run_ends_when_the_game_asks_to_stop() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         int frames = window.Host!.Run(rt, stop: () => rt.Time.FrameCount >= 3);
@@ -51,7 +51,7 @@ public sealed class HostTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void ASecondWindowIsRefusedWithAReason() => window.Run(() =>
+    public void A_second_window_is_refused_with_a_reason() => window.Run(() =>
     {
         bool opened = DesktopHost.TryCreate(new DesktopOptions(), window.Log, out var second, out string error);
         Assert.False(opened);

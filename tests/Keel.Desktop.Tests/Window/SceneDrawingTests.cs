@@ -12,7 +12,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     private const float Cx = WindowFixture.Width / 2f, Cy = WindowFixture.Height / 2f;
 
     [WindowFact]
-    public void RedBoxInFrontOfTheCameraIsRedAtTheCentre() => window.Run(() =>
+    public void Red_box_in_front_of_the_camera_is_red_at_the_centre() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 5));
@@ -25,7 +25,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
 
     /// <summary>+X is right, +Y up, +Z away from the camera: the mirroring into OpenGL is invisible.</summary>
     [WindowFact]
-    public void SpaceKeepsItsHandedness() => window.Run(() =>
+    public void Space_keeps_its_handedness() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
@@ -49,7 +49,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     [WindowTheory]
     [InlineData(5f, true)]
     [InlineData(-5f, false)]
-    public void OneSidedFacesShowOnlyTheirFront(float cameraHeight, bool visible) => window.Run(() =>
+    public void One_sided_faces_show_only_their_front(float cameraHeight, bool visible) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var cam = Build.Camera(rt, new Vector3(0, cameraHeight, -0.01f), Vector3.Zero);
@@ -65,7 +65,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void LitFacesAreShadedAndFogFadesDistantOnes() => window.Run(() =>
+    public void Lit_faces_are_shaded_and_fog_fades_distant_ones() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var atmosphere = new SceneObject(rt, "Atmosphere").AddComponent<Atmosphere>();
@@ -88,7 +88,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void CameraWithTargetTextureFeedsAnImage() => window.Run(() =>
+    public void Camera_with_target_texture_feeds_an_image() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var map = new RenderTexture(256, 256);
@@ -106,8 +106,43 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(shot.At(200 + 100, 200 + 100).R < 40, "outside the box the map shows the background");
     });
 
+    /// <summary>
+    /// With the minimap drawn every other frame, a new target still shows its picture on its first frame, whichever
+    /// frame that falls on (it once showed blank until its turn).
+    /// </summary>
+    [Trait("Kind", "Regression")]
     [WindowFact]
-    public void EmittersDrawFadingPuffsThatOutliveTheEmitterOnlyUntilTheyFade() => window.Run(() =>
+    public void A_new_target_texture_shows_its_picture_at_once_when_targets_skip_frames() => window.Run(() =>
+    {
+        var renderer = window.Host!.Renderer;
+        var before = renderer.Settings;
+        renderer.Settings = before with { TargetInterval = 2, AdaptToBudget = false };
+        try
+        {
+            for (int start = 0; start < 2; start++) // two fresh scenes in a row: one lands between the target's turns
+            {
+                using var rt = window.NewRuntime();
+                var map = new RenderTexture(64, 64);
+                var top = Build.Camera(rt, new Vector3(0, 50, 0), Vector3.Zero);
+                top.Orthographic = true;
+                top.OrthographicSize = 10f;
+                top.TargetTexture = map;
+                Build.Box(rt, Vector3.Zero, new Vector3(4, 1, 4), new Rgba(1, 0, 0), unlit: true);
+                var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, new Vector2(200, 200), new Vector2(256, 256));
+                image.Texture = map;
+
+                var shot = window.Capture(rt);
+                Assert.True(shot.At(200 + 100, 200 + 100).R < 40, $"scene {start}: the map is blank, not its picture");
+            }
+        }
+        finally
+        {
+            renderer.Settings = before;
+        }
+    });
+
+    [WindowFact]
+    public void Emitters_draw_fading_puffs_that_outlive_the_emitter_only_until_they_fade() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
@@ -150,7 +185,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void InterpolatedBodiesAndTheirChildrenDrawAtTheBlendedPose() => window.Run(() =>
+    public void Interpolated_bodies_and_their_children_draw_at_the_blended_pose() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
@@ -178,7 +213,7 @@ public sealed class ShaderFallbackTests(WindowFixture window)
 {
     /// <summary>A driver that refuses the lighting program still gets solid, shaded shapes from the built-in shader.</summary>
     [WindowFact]
-    public unsafe void WithoutTheLightingShaderMeshesAreDrawnWithBakedShading() => window.Run(() =>
+    public unsafe void Without_the_lighting_shader_meshes_are_drawn_with_baked_shading() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         Build.Camera(rt, new Vector3(0, 3, -6), Vector3.Zero);

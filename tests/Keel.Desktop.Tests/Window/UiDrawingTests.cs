@@ -21,7 +21,7 @@ public sealed class UiDrawingTests(WindowFixture window)
 
     [WindowTheory]
     [MemberData(nameof(FillCases))]
-    public void ImageWithHalfFillFillsHalfItsRectangle(FillMethod method, float fx, float fy, float ex, float ey) => window.Run(() =>
+    public void Image_with_half_fill_fills_half_its_rectangle(FillMethod method, float fx, float fy, float ex, float ey) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(400, 200));
@@ -40,7 +40,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [InlineData("Dockyard Haul 1234", false, 40f)]
     [InlineData("A longer line of cargo text that has to wrap onto several lines", true, 28f)]
     [InlineData("A single line far too long for its box, drawn smaller", false, 40f)]
-    public void LabelPixelsFallInsideItsRectangle(string text, bool wrap, float fontSize) => window.Run(() =>
+    public void Label_pixels_fall_inside_its_rectangle(string text, bool wrap, float fontSize) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var size = new Vector2(420, 160);
@@ -67,7 +67,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [InlineData(Hiding.Parent)]
     [InlineData(Hiding.GroupAlpha)]
     [InlineData(Hiding.Disabled)]
-    public void HiddenPanelDrawsNothing(Hiding how) => window.Run(() =>
+    public void Hidden_panel_draws_nothing(Hiding how) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var group = new SceneObject(rt, "Group", Build.Canvas(rt).Transform);
@@ -97,7 +97,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     [InlineData(ButtonState.Hidden, 0)]
     [InlineData(ButtonState.NotInteractable, 0)]
     [InlineData(ButtonState.GroupNotInteractable, 0)]
-    public void ClickAtTheButtonCentreRunsItsHandlerOnlyWhenItCanTakeIt(ButtonState state, int expectedClicks) => window.Run(() =>
+    public void Click_at_the_button_centre_runs_its_handler_only_when_it_can_take_it(ButtonState state, int expectedClicks) => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var button = Build.Widget<Button>(Build.Canvas(rt).Transform, new Vector2(900, 200), new Vector2(240, 80));
@@ -124,7 +124,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void ButtonLooksDimmedWhenNotInteractable() => window.Run(() =>
+    public void Button_looks_dimmed_when_not_interactable() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var canvas = Build.Canvas(rt).Transform;
@@ -141,7 +141,7 @@ public sealed class UiDrawingTests(WindowFixture window)
     });
 
     [WindowFact]
-    public void SpritesDrawTintedAndTurnWithTheirAngle() => window.Run(() =>
+    public void Sprites_draw_tinted_and_turn_with_their_angle() => window.Run(() =>
     {
         using var rt = window.NewRuntime();
         var arrow = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(200, 200));
@@ -154,5 +154,23 @@ public sealed class UiDrawingTests(WindowFixture window)
         var tip = shot.At(Center.X - 80, Center.Y);
         Assert.True(tip.R > 200 && tip.G > 200 && tip.B < 40, $"arrow tip at the left: {tip}");
         Assert.True(shot.At(Center.X + 80, Center.Y - 60).R < 40, "nothing at the lower right of the turned arrow");
+    });
+
+    [WindowFact]
+    public void A_sprite_added_to_the_runtime_draws_its_shape_and_redraws_when_replaced() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(200, 200));
+        image.Sprite = "half";
+        SpriteSheet.Of(rt).Add("half", p => p.X < 0 ? 1f : -1f);
+
+        var left = window.Capture(rt);
+        SpriteSheet.Of(rt).Add("half", p => p.X > 0 ? 1f : -1f);
+        var right = window.Capture(rt);
+
+        Assert.Equal(255, left.At(Center.X - 50, Center.Y).R);
+        Assert.Equal(0, left.At(Center.X + 50, Center.Y).R);   // a plain rectangle would fill both halves
+        Assert.Equal(0, right.At(Center.X - 50, Center.Y).R);
+        Assert.Equal(255, right.At(Center.X + 50, Center.Y).R);
     });
 }

@@ -22,7 +22,7 @@ public sealed class SoundSynthTests
 
     [Theory]
     [MemberData(nameof(Clips))]
-    public void ClipsAreTheSameEveryRunAndStayInRange(string name, bool loops)
+    public void Clips_are_the_same_every_run_and_stay_in_range(string name, bool loops)
     {
         var a = Make(name);
         var b = Make(name);
@@ -42,7 +42,7 @@ public sealed class SoundSynthTests
     [Theory]
     [InlineData("EngineLoop")]
     [InlineData("TurboWhistle")]
-    public void LoopsJoinWithoutAStep(string name)
+    public void Loops_join_without_a_step(string name)
     {
         var s = Make(name).Samples;
         float largestStep = 0f;
@@ -55,7 +55,7 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
-    public void EngineLoopIsLowAndRichInHarmonics()
+    public void Engine_loop_is_low_and_rich_in_harmonics()
     {
         var clip = SoundSynth.EngineLoop();
         double Power(double hz)

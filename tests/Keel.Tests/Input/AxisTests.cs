@@ -21,7 +21,7 @@ public class AxisTests
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void EverySourceHasItsSay(string axis, Key[] keys, Vector2 left, Vector2 right, float screen, float expected)
+    public void Every_source_has_its_say(string axis, Key[] keys, Vector2 left, Vector2 right, float screen, float expected)
     {
         var rt = new Runtime();
         var input = rt.Input;
@@ -35,7 +35,7 @@ public class AxisTests
     }
 
     [Fact]
-    public void ReleasedKeysLeaveTheOnScreenPartInPlace()
+    public void Released_keys_leave_the_on_screen_part_in_place()
     {
         var rt = new Runtime();
         rt.Input.SetKey(Key.Left, true);

@@ -10,7 +10,7 @@ public class MathsTests
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void RotationsFollowTheLeftHandedConvention()
+    public void Rotations_follow_the_left_handed_convention()
     {
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, 90, 0)));
         Assert.True(Vector3.Transform(Vector3.UnitZ, Rotation.Euler(20, 0, 0)).Y < 0f, "positive pitch looks down");
@@ -23,7 +23,7 @@ public class MathsTests
     [InlineData(0, 359.5f, 0)]
     [InlineData(45, 180, 90)]
     [InlineData(280, 100, 10)]
-    public void EulerAnglesRoundTripIntoZeroTo360(float x, float y, float z)
+    public void Euler_angles_round_trip_into_zero_to_360(float x, float y, float z)
     {
         var e = Rotation.ToEuler(Rotation.Euler(x, y, z));
         foreach (float a in new[] { e.X, e.Y, e.Z }) Assert.InRange(a, 0f, 359.9999f);
@@ -33,14 +33,14 @@ public class MathsTests
     }
 
     [Fact]
-    public void GimbalLockReadbackKeepsTheRotation()
+    public void Gimbal_lock_readback_keeps_the_rotation()
     {
         var q = Rotation.Euler(90, 30, 0);
         Assert.True(Rotation.Angle(q, Rotation.Euler(Rotation.ToEuler(q))) < 0.05f);
     }
 
     [Fact]
-    public void QuaternionComponentsReadLiterallyAsDegrees()
+    public void Quaternion_components_read_literally_as_degrees()
     {
         // Rules that feed a quaternion's x component in as an angle get the raw component, e.g. 0.3826 for 45° of pitch.
         var t = new SceneObject(new Runtime(), "t").Transform;
@@ -56,7 +56,7 @@ public class MathsTests
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, -180f, 180f)]
     [InlineData(720f, 0f, 0f)]
-    public void DeltaAngleIsTheShortestSignedDifference(float a, float b, float expected) =>
+    public void Delta_angle_is_the_shortest_signed_difference(float a, float b, float expected) =>
         Assert.Equal(expected, Mathx.DeltaAngle(a, b), 3);
 
     [Theory]
@@ -64,10 +64,10 @@ public class MathsTests
     [InlineData(3.5f, 4)]
     [InlineData(-2.5f, -2)]
     [InlineData(2.51f, 3)]
-    public void RoundingSendsHalvesToEven(float v, int expected) => Assert.Equal(expected, Mathx.RoundToInt(v));
+    public void Rounding_sends_halves_to_even(float v, int expected) => Assert.Equal(expected, Mathx.RoundToInt(v));
 
     [Fact]
-    public void ScalarHelpersClampAndNeverOvershoot()
+    public void Scalar_helpers_clamp_and_never_overshoot()
     {
         Assert.Equal(10f, Mathx.Lerp(0, 10, 2f));
         Assert.Equal(0f, Mathx.Lerp(0, 10, -1f));
@@ -80,7 +80,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void SmoothDampMatchesTheSpringApproximationByHand()
+    public void Smooth_damp_matches_the_spring_approximation_by_hand()
     {
         // smoothTime 0.3, dt 0.1 from 0 toward 10, starting at rest:
         // ω = 6.6667, x = 0.66667, k = 1 / (1 + x + 0.48x² + 0.235x³) = 1 / 1.94963 = 0.51292;
@@ -101,7 +101,7 @@ public class MathsTests
     }
 
     [Fact]
-    public void RandomRangesHonourTheirBounds()
+    public void Random_ranges_honour_their_bounds()
     {
         var r = new GameRandom(7);
         for (int i = 0; i < 2000; i++)

@@ -1,10 +1,11 @@
 using System.Diagnostics;
-using Keel.Physics.Diagnostics;
+using Keel.TestScenes;
 using Keel.Scenes;
 using Keel.Timing;
 
 namespace Keel.Tests.Physics;
 
+[Trait("Kind", "Robustness")]
 public class DeterminismTests
 {
     private static ulong Run(int steps, float extraSteer = 0f)

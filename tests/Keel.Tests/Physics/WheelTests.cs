@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keel.Maths;
 using Keel.Physics;
-using Keel.Physics.Diagnostics;
+using Keel.TestScenes;
 
 namespace Keel.Tests.Physics;
 

@@ -23,7 +23,7 @@ public sealed class DrawPoseTests
     }
 
     [Fact]
-    public void ChildOfAnInterpolatedBodyKeepsItsOffsetOnTheBlendedPose()
+    public void Child_of_an_interpolated_body_keeps_its_offset_on_the_blended_pose()
     {
         using var rt = new Runtime();
         var obj = new SceneObject(rt, "Truck");
@@ -46,7 +46,7 @@ public sealed class DrawPoseTests
     }
 
     [Fact]
-    public void WithoutABodyOrWhenTheBodyRefusesTheTransformIsDrawnAsItIs()
+    public void Without_a_body_or_when_the_body_refuses_the_transform_is_drawn_as_it_is()
     {
         using var rt = new Runtime();
         var plain = new SceneObject(rt, "Crate");

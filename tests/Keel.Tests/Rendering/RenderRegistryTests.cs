@@ -6,7 +6,7 @@ namespace Keel.Tests.Rendering;
 public sealed class RenderRegistryTests
 {
     [Fact]
-    public void MainCameraIsTheDeepestActiveOneWithoutATargetTexture()
+    public void Main_camera_is_the_deepest_active_one_without_a_target_texture()
     {
         using var rt = new Runtime();
         SceneCamera Cam(string name, float depth) { var c = new SceneObject(rt, name).AddComponent<SceneCamera>(); c.Depth = depth; return c; }
@@ -25,7 +25,7 @@ public sealed class RenderRegistryTests
     }
 
     [Fact]
-    public void RenderersLeaveTheListWhenHiddenOrDestroyedAndTheBrightestSunWins()
+    public void Renderers_leave_the_list_when_hidden_or_destroyed_and_the_brightest_sun_wins()
     {
         using var rt = new Runtime();
         var a = new SceneObject(rt, "A").AddComponent<MeshRenderer>();

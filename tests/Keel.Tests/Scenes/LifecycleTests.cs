@@ -7,7 +7,7 @@ public class LifecycleTests
     private static (Runtime, List<string>) Fresh() => (new Runtime(), new List<string>());
 
     [Fact]
-    public void FirstFrameRunsCallbacksInContractOrder()
+    public void First_frame_runs_callbacks_in_contract_order()
     {
         var (rt, journal) = Fresh();
         new SceneObject("a").AddComponent(new Probe { Journal = journal });
@@ -18,7 +18,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectIsAwokenOnlyWhenActivatedAndStartsBeforeItsFirstUpdate()
+    public void Inactive_object_is_awoken_only_when_activated_and_starts_before_its_first_update()
     {
         var (rt, journal) = Fresh();
         var obj = new SceneObject("a");
@@ -37,7 +37,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledBehaviourIsAwokenButNotEnabledOrStarted()
+    public void Disabled_behaviour_is_awoken_but_not_enabled_or_started()
     {
         var (rt, journal) = Fresh();
         var obj = new SceneObject("a");
@@ -53,7 +53,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyMidFrameTakesEffectAtEndOfFrameAndImmediateDestroyAtOnce()
+    public void Destroy_mid_frame_takes_effect_at_end_of_frame_and_immediate_destroy_at_once()
     {
         var (rt, journal) = Fresh();
         var victim = new SceneObject("victim");
@@ -77,7 +77,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingParentDisablesChildrenAndReactivationEnablesThemAgain()
+    public void Deactivating_parent_disables_children_and_reactivation_enables_them_again()
     {
         var (rt, journal) = Fresh();
         var parent = new SceneObject("parent");
@@ -93,8 +93,9 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.disable", "p.enable", "p.fixed", "p.update", "p.late" }, journal);
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
-    public void FailingBehaviourLogsOneLineAndTheFrameGoesOn()
+    public void Failing_behaviour_logs_one_line_and_the_frame_goes_on()
     {
         var (rt, journal) = Fresh();
         new SceneObject("bad").AddComponent(new Probe { Label = "bad", OnUpdate = _ => throw new InvalidOperationException("boom") });
@@ -106,7 +107,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindingByTagTypeChildrenAndParents()
+    public void Finding_by_tag_type_children_and_parents()
     {
         var rt = new Runtime();
         var root = new SceneObject("root") { Tag = "Vehicle" };
@@ -128,7 +129,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneLoadReplacesObjectsButKeepsSurvivors()
+    public void Scene_load_replaces_objects_but_keeps_survivors()
     {
         var rt = new Runtime();
         var journal = new List<string>();
@@ -154,7 +155,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BackgroundLoadReportsProgressWhileFramesRunAndFinishesAtOne()
+    public void Background_load_reports_progress_while_frames_run_and_finishes_at_one()
     {
         var rt = new Runtime();
         rt.Scenes.Register(0, "A", r => { });
@@ -178,8 +179,9 @@ public class LifecycleTests
         Assert.Equal(preparing.OrderBy(p => p), preparing);
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
-    public void UnknownSceneIsRefusedWithAnErrorLine()
+    public void Unknown_scene_is_refused_with_an_error_line()
     {
         var rt = new Runtime();
         rt.Scenes.Register(0, "A", r => { });
@@ -189,7 +191,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ParentsOnEnableAlreadySeesItsChildrenActive()
+    public void Parents_on_enable_already_sees_its_children_active()
     {
         var rt = new Runtime();
         var parent = new SceneObject("parent");
@@ -207,5 +209,35 @@ public class LifecycleTests
     {
         public SceneObject? Found;
         protected override void OnEnable() => Found = Runtime.FindWithTag("CamTarget");
+    }
+
+    /// <summary>Switching a behaviour on and off around its first start pass: it starts once, and only while it is on.</summary>
+    [Theory]
+    [InlineData("off and on before the start pass", "awake enable disable enable | start fixed update late | fixed update late")]
+    [InlineData("off before the start pass, on a frame later", "awake enable disable |  | enable start fixed update late")]
+    [InlineData("turns itself off in start", "awake enable | start disable | ")]
+    [InlineData("destroys itself in start", "awake enable | start disable destroy | ")]
+    [InlineData("off and on again after starting", "awake enable | start fixed update late | disable enable fixed update late")]
+    public void A_behaviour_switched_around_its_start_starts_once_and_ticks_only_while_on(string script, string expected)
+    {
+        var (rt, journal) = Fresh();
+        var p = new SceneObject("a").AddComponent(new Probe { Journal = journal });
+        var frames = new List<string>();
+        void Mark() { frames.Add(string.Join(" ", journal.Select(j => j[2..]))); journal.Clear(); }
+        switch (script)
+        {
+            case "off and on before the start pass": p.Enabled = false; p.Enabled = true; break;
+            case "off before the start pass, on a frame later": p.Enabled = false; break;
+            case "turns itself off in start": p.OnStart = x => x.Enabled = false; break;
+            case "destroys itself in start": p.OnStart = x => rt.Lifecycle.DestroyImmediate(x); break;
+        }
+        Mark();
+        rt.Frame(0.02);
+        Mark();
+        if (script == "off before the start pass, on a frame later") p.Enabled = true;
+        if (script == "off and on again after starting") { p.Enabled = false; p.Enabled = true; }
+        rt.Frame(0.02);
+        Mark();
+        Assert.Equal(expected, string.Join(" | ", frames));
     }
 }

@@ -9,7 +9,7 @@ public class TransformTests
     private static void Near(Vector3 e, Vector3 a) => Assert.True(Vector3.Distance(e, a) < 1e-4f, $"expected {e}, got {a}");
 
     [Fact]
-    public void ChildFollowsParentAndReparentingKeepsTheWorldPose()
+    public void Child_follows_parent_and_reparenting_keeps_the_world_pose()
     {
         var rt = new Runtime();
         var parent = new SceneObject("parent").Transform;
@@ -34,7 +34,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void RotatingInOwnFrameAndLookAt()
+    public void Rotating_in_own_frame_and_look_at()
     {
         _ = new Runtime();
         var t = new SceneObject("t").Transform;
@@ -48,7 +48,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void CodeSetPosesBumpTheVersionButReparentingDoesNot()
+    public void Code_set_poses_bump_the_version_but_reparenting_does_not()
     {
         _ = new Runtime();
         var t = new SceneObject("t").Transform;

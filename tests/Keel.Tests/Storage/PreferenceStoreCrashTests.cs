@@ -4,6 +4,7 @@ using Keel.Storage;
 
 namespace Keel.Tests.Storage;
 
+[Trait("Kind", "Robustness")]
 public sealed class PreferenceStoreCrashTests : IDisposable
 {
     private const int KeyCount = 20;
@@ -14,7 +15,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void KillDuringSavesLeavesOneWholeGenerationThatIncludesEveryReportedSave()
+    public void Kill_during_saves_leaves_one_whole_generation_that_includes_every_reported_save()
     {
         string child = Path.Combine(AppContext.BaseDirectory, "StoreCrashChild.dll");
         Assert.True(File.Exists(child), $"{child} is missing; the test project builds it through its project reference");

@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Keel.Tests.Storage;
 
 /// <summary>Files that are not a usable store and file systems that refuse to write: never a crash, never lost values.</summary>
+[Trait("Kind", "Robustness")]
 public sealed class PreferenceStoreFaultTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -23,7 +24,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableStores))]
-    public void UnreadableStoreIsSetAsideAndTheGameStartsFromDefaults(string kind)
+    public void Unreadable_store_is_set_aside_and_the_game_starts_from_defaults(string kind)
     {
         WriteUnreadableStore(kind);
         byte[] original = File.ReadAllBytes(StorePath);
@@ -116,7 +117,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnwritablePlaces))]
-    public void StoreThatCannotBeCreatedWorksInMemoryUntilTheFaultIsCleared(string fault)
+    public void Store_that_cannot_be_created_works_in_memory_until_the_fault_is_cleared(string fault)
     {
         string dataFolder = _folder.File("data");
         string blocker = fault == "file in place of the folder" ? dataFolder : Path.Combine(dataFolder, PreferenceStore.FileName);
@@ -143,7 +144,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void SaveBlockedByAnotherProcessKeepsValuesWritesNothingAndIsRetried()
+    public void Save_blocked_by_another_process_keeps_values_writes_nothing_and_is_retried()
     {
         using var store = PreferenceStore.Open(_folder.Path, _log);
         store.SetInt("Coins", 1);
@@ -170,7 +171,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void StoreLockedAtStartIsNeverOverwrittenWithDefaults()
+    public void Store_locked_at_start_is_never_overwritten_with_defaults()
     {
         using (var first = PreferenceStore.Open(_folder.Path, _log))
         {

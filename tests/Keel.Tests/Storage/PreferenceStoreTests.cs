@@ -16,7 +16,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesAndDeletionsSurviveReopen()
+    public void Values_and_deletions_survive_reopen()
     {
         // Keys are bound as parameters, so text that would break a concatenated statement is just a key.
         var expected = new Dictionary<string, int>
@@ -56,7 +56,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SaveWithNothingChangedDoesNotTouchTheFile()
+    public void Save_with_nothing_changed_does_not_touch_the_file()
     {
         using var store = PreferenceStore.Open(_folder.Path, _log);
         store.SetInt("Coins", 10);
@@ -70,11 +70,12 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, _log.Errors);
     }
 
+    [Trait("Kind", "Robustness")]
     [Theory]
     [InlineData("", 0xD800, "")]
     [InlineData("end", 0xDBFF, "")]
     [InlineData("", 0xDC00, "start")]
-    public void KeyWithUnpairedSurrogateIsRefused(string before, int surrogate, string after)
+    public void Key_with_unpaired_surrogate_is_refused(string before, int surrogate, string after)
     {
         // Stored as UTF-8 such keys would all read back as U+FFFD and collide. (Built here: test data in
         // attributes loses lone surrogates on its way to the runner.)

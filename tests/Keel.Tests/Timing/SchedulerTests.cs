@@ -23,7 +23,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void RoutineWaitsGameSecondsAndIsHeldAtTimeScaleZero()
+    public void Routine_waits_game_seconds_and_is_held_at_time_scale_zero()
     {
         var rt = new Runtime();
         var p = new SceneObject("r").AddComponent(new Probe());
@@ -45,7 +45,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void RoutineEndsWhenItsObjectIsDeactivatedButNotWhenTheBehaviourIsDisabled()
+    public void Routine_ends_when_its_object_is_deactivated_but_not_when_the_behaviour_is_disabled()
     {
         var rt = new Runtime();
         var obj = new SceneObject("r");
@@ -66,7 +66,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void DelayedAndRepeatingCallsFollowGameTimeAndCanAllBeCancelled()
+    public void Delayed_and_repeating_calls_follow_game_time_and_can_all_be_cancelled()
     {
         var rt = new Runtime();
         var c = new SceneObject("c").AddComponent(new Counter());
@@ -90,7 +90,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ZeroDelayCallRunsInTheSameFramesRoutinePassAndDestroyedOwnersDropTheirCalls()
+    public void Zero_delay_call_runs_in_the_same_frames_routine_pass_and_destroyed_owners_drop_their_calls()
     {
         var rt = new Runtime();
         var c = new SceneObject("c").AddComponent(new Counter());
@@ -105,8 +105,9 @@ public class SchedulerTests
         Assert.Equal(0, gone.Calls);
     }
 
+    [Trait("Kind", "Robustness")]
     [Fact]
-    public void UnknownOperationNameIsAWarningNotACrash()
+    public void Unknown_operation_name_is_a_warning_not_a_crash()
     {
         var rt = new Runtime();
         var c = new SceneObject("c").AddComponent(new Counter());
@@ -121,7 +122,7 @@ public class SchedulerTests
     [InlineData(2.0, 1f, new[] { 16, 16, 16, 16 })]      // long stalls capped at 1/3 s of game time
     [InlineData(0.1, 0f, new[] { 0, 0, 0, 0 })]          // frozen
     [InlineData(0.02, 0.5f, new[] { 0, 1, 0, 1 })]       // half speed
-    public void FixedStepsPerFrameFollowAccumulatedGameTimeWithACap(double frame, float scale, int[] expected)
+    public void Fixed_steps_per_frame_follow_accumulated_game_time_with_a_cap(double frame, float scale, int[] expected)
     {
         var rt = new Runtime();
         rt.Time.TimeScale = scale;

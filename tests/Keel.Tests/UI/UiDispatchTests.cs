@@ -43,7 +43,7 @@ public class UiDispatchTests
     [InlineData("not interactable", false)]
     [InlineData("group not interactable", false)]
     [InlineData("group transparent to the pointer", false)]
-    public void ClickAtTheButtonsCentreCallsItsHandlerOnlyWhenItCanBeClicked(string state, bool expected)
+    public void Click_at_the_buttons_centre_calls_its_handler_only_when_it_can_be_clicked(string state, bool expected)
     {
         var s = new Screen();
         var b = s.Widget<Button>("b", new Vector2(640, 360), new Vector2(200, 80));
@@ -62,7 +62,7 @@ public class UiDispatchTests
     }
 
     [Fact]
-    public void TopmostWidgetTakesThePointerAndAReleaseOutsideIsNoClick()
+    public void Topmost_widget_takes_the_pointer_and_a_release_outside_is_no_click()
     {
         var s = new Screen();
         var below = s.Widget<Button>("below", new Vector2(640, 360), new Vector2(400, 200));
@@ -85,7 +85,7 @@ public class UiDispatchTests
     }
 
     [Fact]
-    public void PointerEventsReportDownDragAndUpAndSlidersFollowThePointer()
+    public void Pointer_events_report_down_drag_and_up_and_sliders_follow_the_pointer()
     {
         var s = new Screen();
         var pad = s.Widget<Image>("pad", new Vector2(300, 300), new Vector2(200, 200));
@@ -110,7 +110,7 @@ public class UiDispatchTests
     }
 
     [Fact]
-    public void RectanglesScaleFromTheReferenceLayoutAndCornersComeInOrder()
+    public void Rectangles_scale_from_the_reference_layout_and_corners_come_in_order()
     {
         var s = new Screen();
         var w = s.Widget<Panel>("w", new Vector2(640, 360), new Vector2(200, 100));

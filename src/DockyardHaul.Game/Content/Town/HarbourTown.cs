@@ -31,7 +31,6 @@ public static class HarbourTown
     private const float PavementWidth = 8f;
     private const float BuildingGap = 5f;
     private const float YardWallThickness = 0.6f, YardWallHeight = 2.4f;
-    private const float DepotEastEdge = -208f;
     private static readonly Rgba[] Facades = [Rgba.Hex(0xC8B79E), Rgba.Hex(0xB5651D), Rgba.Hex(0x8D99AE), Rgba.Hex(0xD9CAB3), Rgba.Hex(0x6C7A89)];
     private static readonly Rgba[] ContainerPaint = [Rgba.Hex(0xC0392B), Rgba.Hex(0x2E86C1), Rgba.Hex(0x27AE60), Rgba.Hex(0xE67E22), Rgba.Hex(0x8E44AD)];
 
@@ -42,13 +41,13 @@ public static class HarbourTown
         GroundAndSea(s);
         Roads(s);
         BuildRoundabout(s);
-        BuildDepot(s);
+        BuildDepot(s, Depot);
         BuildHillRoad(s);
         CityBlocks(s);
-        BuildDeliveryDistrict(s);
-        BuildCargoYard(s);
-        BuildPort(s);
-        BuildTimberYard(s);
+        BuildDeliveryDistrict(s, DeliveryDistrict);
+        BuildCargoYard(s, CargoYard);
+        BuildPort(s, Port);
+        BuildTimberYard(s, TimberYard);
         Bounds(runtime, root.Transform);
         s.Finish("Town");
         return root;
@@ -79,12 +78,17 @@ public static class HarbourTown
             Dashes(s, new Vector3(StreetWest, y + 0.02f, z), new Vector3(StreetEast, y + 0.02f, z));
         }
         // The south road, from the depot's edge across the avenues to the foot of the hill road's ramp.
-        float southStart = DepotEastEdge;
+        float southStart = Depot.X1;
         s.Box(new Vector3((southStart + RampStartX) / 2f, y, SouthRoadZ), new Vector3(RampStartX - southStart, h, RoadWidth), Asphalt);
         Dashes(s, new Vector3(Avenues[0], y + 0.02f, SouthRoadZ), new Vector3(RampStartX, y + 0.02f, SouthRoadZ));
-        // Spurs into the districts.
-        s.Box(new Vector3(-212f, y, WarehouseDock.Z), new Vector3(24f, h, RoadWidth), Asphalt);
-        s.Box(new Vector3(205f, y, CargoYardGate.Z), new Vector3(30f, h, RoadWidth), Asphalt);
+        // Spurs into the districts, from the avenue to just past the dock and the gate.
+        Spur(s, WarehouseDock.X - 2f, Avenues[0], WarehouseDock.Z);
+        Spur(s, Avenues[^1], CargoYardGate.X - 2f, CargoYardGate.Z);
+    }
+
+    private static void Spur(SceneryBatch s, float x0, float x1, float z)
+    {
+        s.Box(new Vector3((x0 + x1) / 2f, 0.03f, z), new Vector3(x1 - x0, 0.06f, RoadWidth), Asphalt);
     }
 
     private static void Dashes(SceneryBatch s, Vector3 from, Vector3 to)
@@ -122,13 +126,14 @@ public static class HarbourTown
         s.Solid(Roundabout + new Vector3(0, 0.5f, 0), new Vector3(RoundaboutIsland * 1.5f, 1f, RoundaboutIsland * 1.5f), Grass, 45f);
     }
 
-    private static void BuildDepot(SceneryBatch s)
+    internal static void BuildDepot(SceneryBatch s, Area depot)
     {
-        s.Box(new Vector3(-250f, 0.04f, -252f), new Vector3(84f, 0.08f, 76f), Concrete);
+        var c0 = depot.Center;
+        s.Box(c0 + new Vector3(0, 0.04f, 0), new Vector3(depot.Width, 0.08f, depot.Depth), Concrete);
         // Garages along the west side, a fence with the gate gap on the east.
         for (int i = 0; i < 4; i++)
         {
-            var c = new Vector3(-283f, 3.5f, -280f + i * 16f);
+            var c = depot.At(9f, 10f + i * 16f, 3.5f);
             s.Solid(c, new Vector3(14f, 7f, 14f), Facades[2]);
             s.Box(c + new Vector3(0, 3.6f, 0), new Vector3(14.4f, 0.3f, 14.4f), Roof);
             s.Box(c + new Vector3(7.05f, -1.2f, 0), new Vector3(0.1f, 4.4f, 9f), Hazard);
@@ -136,10 +141,10 @@ public static class HarbourTown
         // Fences on the south side, the west half of the north side and the south end of the east side. The north-east
         // corner is open from the gate round to the middle of the north side, so a truck that turns north early still
         // comes out onto the avenue.
-        s.Solid(new Vector3(-250f, 1f, -290f), new Vector3(84f, 2f, 0.4f), Steel);
-        s.Solid(new Vector3(-266f, 1f, -214f), new Vector3(52f, 2f, 0.4f), Steel);
-        s.Solid(new Vector3(DepotEastEdge, 1f, -277f), new Vector3(0.4f, 2f, 26f), Steel);
-        for (int i = 0; i < 5; i++) s.Box(new Vector3(-250f + i * 6f, 0.1f, -236f), new Vector3(0.3f, 0.02f, 10f), Marking);
+        s.Solid(new Vector3(c0.X, 1f, depot.Z0), new Vector3(depot.Width, 2f, 0.4f), Steel);
+        s.Solid(new Vector3(depot.X0 + 26f, 1f, depot.Z1), new Vector3(52f, 2f, 0.4f), Steel);
+        s.Solid(new Vector3(depot.X1, 1f, depot.Z0 + 13f), new Vector3(0.4f, 2f, 26f), Steel);
+        for (int i = 0; i < 5; i++) s.Box(depot.At(depot.Width / 2f + i * 6f, 54f, 0.1f), new Vector3(0.3f, 0.02f, 10f), Marking);
     }
 
     private static void BuildHillRoad(SceneryBatch s)
@@ -150,7 +155,7 @@ public static class HarbourTown
         // The ramp: a tilted slab whose top face runs from the road up to the plateau.
         var rampCenter = new Vector3((RampStartX + RampEndX) / 2f, HillHeight / 2f - 0.5f, HillRoadZ);
         s.Floor(rampCenter, new Vector3(run, 1f, RoadWidth), Asphalt, Rotation.Euler(0, 0, slope));
-        s.Floor(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight / 2f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, HillHeight, 40f), Rgba.Hex(0x7A8F5A));
+        s.Floor(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight / 2f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, HillHeight, 2 * PlateauHalfWidth), Rgba.Hex(0x7A8F5A));
         s.Box(new Vector3((RampEndX + PlateauEndX) / 2f, HillHeight + 0.03f, HillRoadZ), new Vector3(PlateauEndX - RampEndX, 0.06f, RoadWidth), Asphalt);
         // Side walls of the ramp.
         for (int side = -1; side <= 1; side += 2)
@@ -164,7 +169,7 @@ public static class HarbourTown
             if (top > 0.2f) s.Floor(new Vector3((x0 + x1) / 2f, top / 2f, HillRoadZ), new Vector3(x1 - x0, top, RoadWidth + 1f), Rgba.Hex(0x6B7F4C));
         }
         // Rails round the plateau: its far end, its two long sides and the cliff either side of the ramp.
-        float plateauMid = (RampEndX + PlateauEndX) / 2f, plateauLength = PlateauEndX - RampEndX, halfWidth = 20f;
+        float plateauMid = (RampEndX + PlateauEndX) / 2f, plateauLength = PlateauEndX - RampEndX, halfWidth = PlateauHalfWidth;
         float railY = HillHeight + 0.6f;
         s.Solid(new Vector3(PlateauEndX + 0.5f, railY, HillRoadZ), new Vector3(1f, 1.2f, 2 * halfWidth), Hazard);
         s.Solid(new Vector3(plateauMid, railY, HillRoadZ - halfWidth + 0.5f), new Vector3(plateauLength, 1.2f, 1f), Hazard);
@@ -172,15 +177,16 @@ public static class HarbourTown
         float cliff = halfWidth - RoadWidth / 2f - 0.6f;
         for (int side = -1; side <= 1; side += 2)
             s.Solid(new Vector3(RampEndX + 0.5f, railY, HillRoadZ + side * (RoadWidth / 2f + 0.6f + cliff / 2f)), new Vector3(1f, 1.2f, cliff), Hazard);
-        // The hill's flank beside the road: solid, and kept out of the avenue's east lane.
-        s.Solid(new Vector3(246.5f, HillHeight / 2f, -212f), new Vector3(97f, HillHeight, 30f), Rgba.Hex(0x6B7F4C));
+        // The hill's flank north of the plateau: solid, and kept out of the avenue's east lane.
+        float flankEast = PlateauEndX + 3f, flankSouth = HillRoadZ + halfWidth + 3f;
+        s.Solid(new Vector3((RampStartX + flankEast) / 2f, HillHeight / 2f, flankSouth + 15f), new Vector3(flankEast - RampStartX, HillHeight, 30f), Rgba.Hex(0x6B7F4C));
     }
 
     private static void CityBlocks(SceneryBatch s)
     {
         int n = 0;
-        var xs = Edges(Avenues, StreetWest - 86f, StreetEast + 96f);
-        var zs = Edges([SouthRoadZ, .. Streets], AvenueSouth - 34f, AvenueNorth - 6f);
+        var xs = Edges(Avenues, -BuiltEdge, BuiltEdge);
+        var zs = Edges([SouthRoadZ, .. Streets], BuiltSouthEdge, Streets[^1]);
         for (int i = 0; i < xs.Count; i++)
         {
             for (int j = 0; j < zs.Count; j++)
@@ -304,48 +310,46 @@ public static class HarbourTown
         s.Cylinder(at + new Vector3(0, h + 0.8f, 0), 1.6f, 2.2f, Leaves, 8);
     }
 
-    private static void BuildDeliveryDistrict(SceneryBatch s)
+    internal static void BuildDeliveryDistrict(SceneryBatch s, Area district)
     {
-        var (x0, x1, z0, z1) = DeliveryDistrict;
-        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Concrete);
+        Yard(s, district, Concrete);
         for (int i = 0; i < 3; i++)
         {
-            float cz = z0 + 36f + i * 76f;
-            var c = new Vector3(-262f, 6f, cz);
+            float cz = district.Z0 + 36f + i * 76f;
+            var c = new Vector3(district.X0 + 30f, 6f, cz);
             s.Solid(c, new Vector3(50f, 12f, 56f), i == 1 ? Facades[1] : Steel);
             s.Box(c + new Vector3(0, 6.3f, 0), new Vector3(51f, 0.6f, 57f), Roof);
             // Loading docks on the east face, facing the avenue.
             for (int k = -1; k <= 1; k++)
             {
                 s.Box(c + new Vector3(25.1f, -2.5f, k * 14f), new Vector3(0.2f, 5f, 8f), Hazard);
-                s.Box(new Vector3(-233f, 0.1f, cz + k * 14f), new Vector3(6f, 0.02f, 0.3f), Marking);
+                s.Box(new Vector3(district.X0 + 59f, 0.1f, cz + k * 14f), new Vector3(6f, 0.02f, 0.3f), Marking);
             }
         }
     }
 
-    private static void BuildCargoYard(SceneryBatch s)
+    internal static void BuildCargoYard(SceneryBatch s, Area yard)
     {
-        var (x0, x1, z0, z1) = CargoYard;
-        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Concrete);
+        Yard(s, yard, Concrete);
         for (int i = 0; i < 2; i++)
         {
-            var c = new Vector3(268f, 7f, 20f + i * 90f);
+            var c = yard.At(70f, 82f + i * 90f, 7f);
             s.Solid(c, new Vector3(44f, 14f, 60f), Steel);
             s.Box(c + new Vector3(0, 7.3f, 0), new Vector3(45f, 0.6f, 61f), Roof);
             s.Box(c + new Vector3(-22.1f, -3f, 0), new Vector3(0.2f, 8f, 14f), Hazard);
         }
         // The fork-lift bay: painted bays and crates on pallets.
-        for (int k = 0; k < 4; k++) s.Box(new Vector3(214f + k * 6f, 0.1f, -40f), new Vector3(0.3f, 0.02f, 12f), Hazard);
-        for (int k = 0; k < 6; k++) s.Solid(new Vector3(236f + (k % 3) * 2.2f, 0.6f, 150f + (k / 3) * 2.2f), new Vector3(1.8f, 1.2f, 1.8f), Rgba.Hex(0xA0522D));
+        for (int k = 0; k < 4; k++) s.Box(yard.At(16f + k * 6f, 22f, 0.1f), new Vector3(0.3f, 0.02f, 12f), Hazard);
+        for (int k = 0; k < 6; k++) s.Solid(yard.At(38f + (k % 3) * 2.2f, 212f + (k / 3) * 2.2f, 0.6f), new Vector3(1.8f, 1.2f, 1.8f), Rgba.Hex(0xA0522D));
     }
 
-    private static void BuildPort(SceneryBatch s)
+    internal static void BuildPort(SceneryBatch s, Area port)
     {
-        var (x0, x1, z0, z1) = Port;
-        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Concrete);
-        s.Box(new Vector3((x0 + x1) / 2f, 0.1f, QuayEdge - 2f), new Vector3(x1 - x0, 0.02f, 0.6f), Hazard);
+        Yard(s, port, Concrete);
+        s.Box(new Vector3(port.Center.X, 0.1f, port.Z1 - 2f), new Vector3(port.Width, 0.02f, 0.6f), Hazard);
         // The dockside crane's gantry over the quay.
-        var crane = new Vector3(QuaySide.X, 0f, QuayEdge - 8f);
+        var quay = QuaySideOf(port);
+        var crane = new Vector3(quay.X, 0f, port.Z1 - 8f);
         for (int side = -1; side <= 1; side += 2)
         {
             s.Solid(crane + new Vector3(side * 10f, 13f, -6f), new Vector3(1.2f, 26f, 1.2f), Hazard);
@@ -363,28 +367,29 @@ public static class HarbourTown
                 int height = 1 + (int)(Hash(40 + n) * 3f);
                 for (int level = 0; level < height; level++)
                 {
-                    var c = new Vector3(165f + col * 16f, 1.3f + level * 2.6f, 200f + row * 10f);
+                    var c = port.At(227f + col * 16f, 12f + row * 10f, 1.3f + level * 2.6f);
                     s.Solid(c, new Vector3(12.2f, 2.6f, 2.45f), ContainerPaint[(n + level) % ContainerPaint.Length]);
                 }
                 n++;
             }
         }
-        // A ship alongside.
-        s.Box(new Vector3(150f, 1f, QuayEdge + 22f), new Vector3(180f, 8f, 28f), Rgba.Hex(0x1F3A5F));
-        s.Box(new Vector3(215f, 9f, QuayEdge + 22f), new Vector3(26f, 10f, 22f), Rgba.Hex(0xECF0F1));
+        // A ship alongside, under the crane's boom.
+        float shipZ = port.Z1 + 22f;
+        s.Box(new Vector3(quay.X + 40f, 1f, shipZ), new Vector3(180f, 8f, 28f), Rgba.Hex(0x1F3A5F));
+        s.Box(new Vector3(quay.X + 105f, 9f, shipZ), new Vector3(26f, 10f, 22f), Rgba.Hex(0xECF0F1));
         for (int k = 0; k < 5; k++)
-            s.Box(new Vector3(90f + k * 22f, 6.3f, QuayEdge + 22f), new Vector3(12.2f, 2.6f, 24f), ContainerPaint[k % ContainerPaint.Length]);
+            s.Box(new Vector3(quay.X - 20f + k * 22f, 6.3f, shipZ), new Vector3(12.2f, 2.6f, 24f), ContainerPaint[k % ContainerPaint.Length]);
     }
 
-    private static void BuildTimberYard(SceneryBatch s)
+    internal static void BuildTimberYard(SceneryBatch s, Area yard)
     {
-        var (x0, x1, z0, z1) = TimberYard;
-        s.Box(new Vector3((x0 + x1) / 2f, 0.04f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.08f, z1 - z0), Dirt);
-        s.Solid(new Vector3(-250f, 5f, 225f), new Vector3(50f, 10f, 30f), Facades[1]);
-        s.Box(new Vector3(-250f, 10.3f, 225f), new Vector3(52f, 0.6f, 32f), Roof);
+        Yard(s, yard, Dirt);
+        var sawmill = yard.At(42f, 37f);
+        s.Solid(sawmill + new Vector3(0, 5f, 0), new Vector3(50f, 10f, 30f), Facades[1]);
+        s.Box(sawmill + new Vector3(0, 10.3f, 0), new Vector3(52f, 0.6f, 32f), Roof);
         for (int pile = 0; pile < 4; pile++)
         {
-            var at = new Vector3(-200f + pile * 28f, 0f, 236f);
+            var at = yard.At(92f + pile * 28f, 48f);
             for (int k = 0; k < 6; k++)
             {
                 float x = (k % 3 - 1) * 0.9f, y = 0.45f + (k / 3) * 0.8f;
@@ -394,6 +399,10 @@ public static class HarbourTown
             s.Solid(at + new Vector3(0, 0.9f, 0), new Vector3(3f, 1.8f, 10f), Logs);
         }
     }
+
+    /// <summary>The paved (or dirt) ground of a district.</summary>
+    private static void Yard(SceneryBatch s, Area area, Rgba ground) =>
+        s.Box(area.Center + new Vector3(0, 0.04f, 0), new Vector3(area.Width, 0.08f, area.Depth), ground);
 
     /// <summary>Invisible walls at the edges of the map.</summary>
     private static void Bounds(Runtime runtime, Transform root)

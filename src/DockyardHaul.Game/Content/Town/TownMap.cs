@@ -23,27 +23,37 @@ public static class TownMap
 
     // The depot in the south-west corner; its gate opens onto the south road (z −250), which runs east across every
     // avenue to the hill road, so a truck leaving the gate straight on stays on a road.
-    public static readonly Vector3 DepotCenter = new(-250f, 0f, -252f);
-    public static readonly Vector3 DepotSpawn = new(-262f, 0.3f, -250f);
+    public static readonly Area Depot = new(-292f, -208f, -290f, -214f);
+    public static readonly Vector3 DepotCenter = Depot.Center;
+    public static readonly Vector3 DepotSpawn = Depot.At(30f, 40f, 0.3f);
     public const float DepotSpawnYaw = 90f;
 
     // The south road carries on east of the last avenue as the hill road: a steep ramp up to a plateau.
     public const float HillRoadZ = -250f;
     public const float SouthRoadZ = HillRoadZ;
     public const float RampStartX = 198f, RampEndX = 228f, PlateauEndX = 292f, HillHeight = 8f;
+    public const float PlateauHalfWidth = 20f;
 
-    // Districts: x/z ranges.
-    public static readonly (float X0, float X1, float Z0, float Z1) DeliveryDistrict = (-292f, -208f, -62f, 172f);
-    public static readonly (float X0, float X1, float Z0, float Z1) CargoYard = (198f, 292f, -62f, 172f);
-    public static readonly (float X0, float X1, float Z0, float Z1) Port = (-62f, 292f, 188f, QuayEdge);
-    public static readonly (float X0, float X1, float Z0, float Z1) TimberYard = (-292f, -78f, 188f, QuayEdge);
+    /// <summary>West and east edges of the built-up land, short of the map's bounds.</summary>
+    public const float BuiltEdge = HalfSize - 8f;
+    public const float BuiltSouthEdge = -HalfSize + 10f;
 
-    /// <summary>Loading dock of the delivery warehouse (the first level's last stop).</summary>
-    public static readonly Vector3 WarehouseDock = new(-222f, 0f, 126f);
-    public static readonly Vector3 CargoYardGate = new(222f, 0f, 0f);
-    public static readonly Vector3 QuaySide = new(110f, 0f, 226f);
-    public static readonly Vector3 TimberYardGate = new(-140f, 0f, 212f);
-    public static readonly Vector3 HillTop = new(262f, HillHeight, -250f);
+    // Districts: x/z ranges. Their buildings are laid out from these corners.
+    public static readonly Area DeliveryDistrict = new(-292f, -208f, -62f, 172f);
+    public static readonly Area CargoYard = new(198f, 292f, -62f, 172f);
+    public static readonly Area Port = new(-62f, 292f, 188f, QuayEdge);
+    public static readonly Area TimberYard = new(-292f, -78f, 188f, QuayEdge);
+
+    /// <summary>Loading dock of the delivery warehouse (the first level's last stop): the middle door of the northern warehouse.</summary>
+    public static readonly Vector3 WarehouseDock = DeliveryDistrict.At(70f, 188f);
+    public static readonly Vector3 CargoYardGate = CargoYard.At(24f, 62f);
+    /// <summary>On the quay under the dockside crane.</summary>
+    public static readonly Vector3 QuaySide = QuaySideOf(Port);
+    public static readonly Vector3 TimberYardGate = TimberYard.At(152f, 24f);
+    public static readonly Vector3 HillTop = new(PlateauEndX - 30f, HillHeight, HillRoadZ);
+
+    /// <summary>Where the crane stands in a port laid out on <paramref name="port"/>.</summary>
+    public static Vector3 QuaySideOf(Area port) => port.At(172f, 38f);
 
     /// <summary>A point on avenue <paramref name="avenue"/> at <paramref name="z"/>.</summary>
     public static Vector3 OnAvenue(int avenue, float z) => new(Avenues[avenue], 0f, z);

@@ -143,16 +143,3 @@ public static class Theme
     public static readonly Rgba BarTrack = Rgba.Hex(0x07121C, 0.9f);
     public static readonly Rgba BarFill = Rgba.Hex(0x4FC3F7);
 }
-
-/// <summary>The icons the screens use, from the renderer's built-in sprites.</summary>
-public static class Sprites
-{
-    public const string Coin = SpriteNames.Coin;
-    public const string Lock = SpriteNames.Lock;
-    public const string Clock = SpriteNames.Clock;
-    public const string TimeUp = SpriteNames.Clock;
-    public const string LoadLost = SpriteNames.RoundedBox;
-    public const string LevelButton = SpriteNames.RoundedBox;
-    public const string Arrow = SpriteNames.Arrow;
-    public const string Won = SpriteNames.Check;
-}

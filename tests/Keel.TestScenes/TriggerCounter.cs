@@ -1,6 +1,7 @@
+using Keel.Physics;
 using Keel.Scenes;
 
-namespace Keel.Physics.Diagnostics;
+namespace Keel.TestScenes;
 
 /// <summary>Counts the trigger contacts its object hears (reference scenes and soak runs).</summary>
 public sealed class TriggerCounter : Behaviour

@@ -5,7 +5,7 @@ using Keel.Scenes;
 using Keel.UI;
 using KImage = Keel.UI.Image;
 
-namespace Keel.Desktop.Demo;
+namespace Keel.TestScenes;
 
 /// <summary>
 /// A small dockside built from the core's shapes, with every kind of widget on top: for looking at what the
@@ -126,9 +126,9 @@ public static class DemoScene
         var bar = Widget<Panel>(root, new Vector2(0, 1), new Vector2(20, -20), new Vector2(360, 64));
         bar.Color = new Rgba(0.08f, 0.1f, 0.14f, 0.75f);
         bar.CornerRadius = 14f;
-        Icon(bar.Transform, SpriteNames.Coin, new Vector2(0, 0.5f), new Vector2(14, 0), 40, Rgba.Hex(0xF5C518));
+        Icon(bar.Transform, SpriteNames.Circle, new Vector2(0, 0.5f), new Vector2(14, 0), 40, Rgba.Hex(0xF5C518));
         Text(bar.Transform, "12 450", new Vector2(0, 0.5f), new Vector2(64, 0), new Vector2(130, 40), 30, TextAlign.Left, bold: true);
-        Icon(bar.Transform, SpriteNames.Clock, new Vector2(0, 0.5f), new Vector2(200, 0), 40, Rgba.White);
+        Icon(bar.Transform, SpriteNames.Ring, new Vector2(0, 0.5f), new Vector2(200, 0), 40, Rgba.White);
         Text(bar.Transform, "02:45", new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(100, 40), 30, TextAlign.Left);
 
         var objective = Widget<Panel>(root, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(520, 56));
@@ -152,11 +152,11 @@ public static class DemoScene
         needle.Angle = -0.62f * 360f;
         Text(gauge.Transform, "54", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(100, 40), 32, TextAlign.Center, bold: true);
 
-        var wheel = Icon(root, SpriteNames.SteeringWheel, new Vector2(0, 0), new Vector2(40, 40), 190, new Rgba(1, 1, 1, 0.85f));
+        var wheel = Icon(root, SpriteNames.Ring, new Vector2(0, 0), new Vector2(40, 40), 190, new Rgba(1, 1, 1, 0.85f));
         wheel.Angle = 25f;
-        var brake = Icon(root, SpriteNames.Pedal, new Vector2(1, 0), new Vector2(-260, 30), 110, Rgba.Hex(0xE74C3C));
+        var brake = Icon(root, SpriteNames.RoundedBox, new Vector2(1, 0), new Vector2(-260, 30), 110, Rgba.Hex(0xE74C3C));
         brake.Rect.Size = new Vector2(70, 110);
-        var gas = Icon(root, SpriteNames.Pedal, new Vector2(1, 0), new Vector2(-220, 150), 110, Rgba.Hex(0x2ECC71));
+        var gas = Icon(root, SpriteNames.RoundedBox, new Vector2(1, 0), new Vector2(-220, 150), 110, Rgba.Hex(0x2ECC71));
         gas.Rect.Size = new Vector2(70, 110);
 
         var start = Widget<Button>(root, new Vector2(0.5f, 0), new Vector2(-140, 40), new Vector2(240, 64));
@@ -166,7 +166,7 @@ public static class DemoScene
         locked.Caption = "Next level";
         locked.Color = Rgba.Hex(0x2E86C1);
         locked.Interactable = false;
-        Icon(locked.Transform, SpriteNames.Lock, new Vector2(1, 0.5f), new Vector2(-14, 0), 32, Rgba.White);
+        Icon(locked.Transform, SpriteNames.Check, new Vector2(1, 0.5f), new Vector2(-14, 0), 32, Rgba.White);
 
         var fuel = Widget<Slider>(root, new Vector2(0, 1), new Vector2(20, -104), new Vector2(260, 28));
         fuel.Color = Rgba.Hex(0xF39C12);

@@ -1,7 +1,8 @@
+using Keel.Physics;
 using Keel.Maths;
 using Keel.Scenes;
 
-namespace Keel.Physics.Diagnostics;
+namespace Keel.TestScenes;
 
 /// <summary>
 /// The physics reference scene: a three-axle truck pulling a two-axle semi-trailer (ball socket at the hitch,

@@ -1,6 +1,7 @@
+using Keel.Physics;
 using Keel.Scenes;
 
-namespace Keel.Physics.Diagnostics;
+namespace Keel.TestScenes;
 
 /// <summary>Dimensions and suspension of a box-bodied vehicle for physics checks and benchmarks.</summary>
 public sealed record VehicleLayout(

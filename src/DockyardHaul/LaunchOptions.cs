@@ -21,10 +21,13 @@ public sealed record LaunchOptions
     public string? ReplayPath { get; init; }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/DockyardHaul, else ~/.local/share/DockyardHaul.</summary>
-    public string ResolveDataDirectory()
+    public string ResolveDataDirectory() => ResolveDataDirectory(Environment.GetEnvironmentVariable);
+
+    /// <summary>As <see cref="ResolveDataDirectory()"/>, reading the environment through <paramref name="env"/>.</summary>
+    public string ResolveDataDirectory(Func<string, string?> env)
     {
         if (!string.IsNullOrWhiteSpace(DataDirectory)) return Path.GetFullPath(DataDirectory);
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? xdg = env("XDG_DATA_HOME");
         string root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

@@ -31,33 +31,40 @@ public static class Program
             }
         }
 
-        // One log for the window and the game, so the window's lines reach the log file too.
+        // One log for the window and the game, so the window's lines reach the log file too. The game exists
+        // before the window, so that a display that fails (now or mid-game) still leaves progress saved and the
+        // report written.
         var log = GameApp.CreateLog(options);
         if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
+        var app = new GameApp(options, log, replay);
         DesktopHost? host = null;
-        if (!options.Headless && !DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
+        Console.CancelKeyPress += (_, e) =>
         {
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage(reason));
-            log.Dispose();
-            return DesktopHost.NoDisplayExitCode;
+            e.Cancel = true;
+            app.RequestStop();
+            host?.RequestStop();
+        };
+        // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            app.RequestStop();
+            host?.RequestStop();
+        });
+        if (!options.Headless)
+        {
+            DisplayLoss.Lost = line => EndWithoutDisplay(app, line);
+            if (!DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
+            {
+                EndWithoutDisplay(app, DesktopHost.NoDisplayMessage(reason));
+                app.Dispose();
+                return DesktopHost.NoDisplayExitCode;
+            }
         }
 
         using (host)
-        using (var app = new GameApp(options, log, replay))
+        using (app)
         {
-            Console.CancelKeyPress += (_, e) =>
-            {
-                e.Cancel = true;
-                app.RequestStop();
-                host?.RequestStop();
-            };
-            // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-            {
-                context.Cancel = true;
-                app.RequestStop();
-                host?.RequestStop();
-            });
             if (!app.LoadFirstScene())
             {
                 app.Finish();
@@ -84,6 +91,15 @@ public static class Program
             if (app.RecordingFailed) return 1;
         }
         return 0;
+    }
+
+    // The player reads one line; the log file gets it as well, without a second copy on the console.
+    private static void EndWithoutDisplay(GameApp app, string line)
+    {
+        app.Log.WriteToConsole = false;
+        app.Log.Error(line);
+        app.Finish();
+        Console.Error.WriteLine(line);
     }
 
     private static DesktopOptions ToDesktop(LaunchOptions o) => new()

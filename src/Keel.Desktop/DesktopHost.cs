@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         var sprites = Task.Run(() => SpriteAtlas.Paint(options.Sprites));
         var glyphs = Task.Run(FontSet.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        DisplayLoss.Install(log);
         var settings = DrawSettings.For(options.Quality, DisplayProbe.SoftwareRendererLikely);
         if (!options.Msaa) settings = settings with { Msaa = false };
         var flags = ConfigFlags.ResizableWindow;

@@ -43,6 +43,19 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("/srv/data", "/srv/data/DockyardHaul")]
+    [InlineData("relative/data", null)] // only an absolute XDG_DATA_HOME counts
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void TheDataFolderFollowsXdgDataHomeElseTheHomeFolder(string? xdg, string? expected)
+    {
+        string home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "DockyardHaul");
+        var options = new LaunchOptions();
+        Assert.Equal(expected ?? home, options.ResolveDataDirectory(name => name == "XDG_DATA_HOME" ? xdg : null));
+        Assert.Equal("/tmp/chosen", (options with { DataDirectory = "/tmp/chosen" }).ResolveDataDirectory(_ => "/srv/data"));
+    }
+
+    [Theory]
     [InlineData("--help", "--data-dir")]
     [InlineData("--version", "dockyardhaul ")]
     public void Help_and_version_print_without_parsing_a_run(string flag, string expected)

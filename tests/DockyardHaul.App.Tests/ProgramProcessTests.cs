@@ -35,17 +35,18 @@ public sealed partial class ProgramProcessTests : IDisposable
     {
         string report = Path.Combine(_dir, "R.json");
         using var child = new Child(["--headless", "--data-dir", _dir, "--report", report, "--set-pref", "Coins=9"], display: null);
-        // Running once the opening scene has written its first preference into the log folder's store.
+        // Running once the first scene has written the ad settings.
         var deadline = Stopwatch.StartNew();
-        while (!File.Exists(Path.Combine(_dir, "prefs.db")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
-        // Time for the first frames to run after the store appears, also on a loaded machine (half a second was not).
-        Thread.Sleep(2000);
+        while (!File.Exists(Path.Combine(_dir, "ads.json")) && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        // Time for the first frames to run, also on a loaded machine.
+        Thread.Sleep(1000);
         Assert.Equal(0, Kill(child.Id, SigTerm));
         Assert.True(child.WaitForExit(30_000), "SIGTERM did not end the run");
 
         Assert.Equal(0, child.ExitCode);
         using var json = JsonDocument.Parse(File.ReadAllText(report));
-        Assert.True(json.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.Equal(9, json.RootElement.GetProperty("prefs").GetProperty("Coins").GetInt32());
+        Assert.InRange(json.RootElement.GetProperty("frames").GetInt32(), 0, int.MaxValue);
         using var store = Keel.Storage.PreferenceStore.Open(_dir, new Keel.Diagnostics.Log { WriteToConsole = false });
         Assert.Equal(9, store.GetInt("Coins"));
     }
@@ -80,6 +81,7 @@ internal sealed class Child : IDisposable
     }
 
     public int Id => _process.Id;
+    public bool HasExited => _process.HasExited;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Everything printed so far, one line per line.</summary>

@@ -84,6 +84,12 @@ public sealed class DriveActions : Behaviour
         Hold(DriveAction.LiftUp, DriveSource.Keyboard, input.GetKey(Key.PageUp));
         Hold(DriveAction.LiftDown, DriveSource.Keyboard, input.GetKey(Key.PageDown));
         if (input.GetKeyDown(Key.Tab)) DashboardToggled?.Invoke();
+        // Q and E switch AWD and ABS of the followed vehicle, for comparing the drive modes on the move.
+        if (Camera?.CarControllerScript is { } car && car.IsAlive())
+        {
+            if (input.GetKeyDown(Key.Q)) car.awd = !car.awd;
+            if (input.GetKeyDown(Key.E)) car.abs = !car.abs;
+        }
     }
 
     private void ReadGamepad(InputState input)

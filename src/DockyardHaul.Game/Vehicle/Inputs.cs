@@ -21,10 +21,6 @@ public sealed class Inputs
     public float direction;
     public float steerAmount;
 
-    // Whether Q and E were down at the previous step, so that a held key toggles once.
-    private bool _awdKeyDown;
-    private bool _absKeyDown;
-
     public void Main(CarController controller)
     {
         var runtime = controller.Runtime;
@@ -46,17 +42,5 @@ public sealed class Inputs
         xAxis = Mathx.Clamp(Mathx.MoveTowards(xAxis, steerAmount, SteerSlew), -1f, 1f);
         yAxis = Mathx.Clamp(yAxis, -1f, 1f);
         direction = yAxis > 0f ? 1f : yAxis == 0f ? 0f : -1f;
-
-        // Q and E switch AWD and ABS, for comparing the drive modes on the move: once per press, however many
-        // physics steps the key stays down.
-        if (Pressed(input.GetKey(Key.Q), ref _awdKeyDown)) controller.awd = !controller.awd;
-        if (Pressed(input.GetKey(Key.E), ref _absKeyDown)) controller.abs = !controller.abs;
-    }
-
-    private static bool Pressed(bool down, ref bool wasDown)
-    {
-        bool pressed = down && !wasDown;
-        wasDown = down;
-        return pressed;
     }
 }

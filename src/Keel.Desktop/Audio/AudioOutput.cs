@@ -58,6 +58,33 @@ public sealed unsafe class AudioOutput : IDisposable
         for (int i = 0; i < sources.Count; i++) Sync(sources[i]);
         StopUnseen();
         if (queue != null && queue.Count > 0) PlayOneShots(queue);
+        if (runtime.Scenes.LoadCount != _heardLoad)
+        {
+            _heardLoad = runtime.Scenes.LoadCount;
+            ReleaseClipsOfOldScenes();
+        }
+    }
+
+    /// <summary>Clips loaded so far and still held (each scene load builds its own).</summary>
+    public int ClipCount => _clips.Count;
+
+    private int _heardLoad;
+    private long _lastSceneChange;
+    private readonly List<int> _oldClips = new();
+
+    // Scenes make their clips anew on every load: a clip nothing has played since the scene before the one just
+    // replaced is unloaded, so restarting a level again and again does not pile up sounds.
+    private void ReleaseClipsOfOldScenes()
+    {
+        _oldClips.Clear();
+        foreach (var (id, data) in _clips)
+            if (data.LastUsed < _lastSceneChange) _oldClips.Add(id);
+        foreach (int id in _oldClips)
+        {
+            _clips[id].Dispose();
+            _clips.Remove(id);
+        }
+        _lastSceneChange = _frame;
     }
 
     private void Sync(AudioSource s)
@@ -79,6 +106,7 @@ public sealed unsafe class AudioOutput : IDisposable
             _voices[s] = voice;
         }
         voice.Seen = _frame;
+        voice.Data.LastUsed = _frame;
         voice.Apply(s.Mute ? 0f : s.Volume, PlayablePitch(s.Pitch));
         if (voice.PlayCount != s.PlayCount)
         {
@@ -122,9 +150,12 @@ public sealed unsafe class AudioOutput : IDisposable
 
     private ClipData Clip(AudioClip clip)
     {
-        if (_clips.TryGetValue(clip.Id, out var data)) return data;
-        data = new ClipData(clip);
-        _clips[clip.Id] = data;
+        if (!_clips.TryGetValue(clip.Id, out var data))
+        {
+            data = new ClipData(clip);
+            _clips[clip.Id] = data;
+        }
+        data.LastUsed = _frame;
         return data;
     }
 
@@ -159,6 +190,9 @@ public sealed unsafe class AudioOutput : IDisposable
 
         public AudioClip Clip { get; }
         public Sound Sound { get; }
+
+        /// <summary>The last output frame that played or fed it.</summary>
+        public long LastUsed { get; set; }
         public WavImage Wav => _wav ??= new WavImage(Clip);
 
         public Sound NextOneShot()
@@ -186,6 +220,7 @@ public sealed unsafe class AudioOutput : IDisposable
 
         public Voice(ClipData clip, bool looping)
         {
+            Data = clip;
             Clip = clip.Clip;
             Looping = looping;
             if (looping)
@@ -200,6 +235,7 @@ public sealed unsafe class AudioOutput : IDisposable
             }
         }
 
+        public ClipData Data { get; }
         public AudioClip Clip { get; }
         public bool Looping { get; }
         public int PlayCount = -1;

@@ -127,11 +127,26 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         if (_capturePath != null) Capture(_capturePath);
         BetweenPhases?.Invoke();
         EndDrawing();
+        // Another scene of the same game: what the scene before the last drew is let go (a runtime drawn for the
+        // first time only starts the count).
+        if (runtime.Scenes.LoadCount != _drawnLoad || runtime != _drawnRuntime)
+        {
+            if (runtime == _drawnRuntime)
+            {
+                _meshes.SceneChanged();
+                _targets.SceneChanged();
+            }
+            _drawnLoad = runtime.Scenes.LoadCount;
+            _drawnRuntime = runtime;
+        }
         _meshes.EndFrame();
         _targets.EndFrame();
     }
 
     public int RenderTargetCount => _targets.Count;
+
+    private int _drawnLoad;
+    private Runtime? _drawnRuntime;
 
     private void Capture(string path)
     {

@@ -47,6 +47,25 @@ internal sealed class IdleEviction<TValue>(Action<TValue> unload)
         }
     }
 
+    /// <summary>
+    /// A new scene replaced the old one: what nothing has drawn since the scene before it is unloaded now rather than
+    /// after the idle time, so that restarting a level again and again holds at most two scenes' worth.
+    /// </summary>
+    public void SceneChanged()
+    {
+        _stale.Clear();
+        foreach (var (id, e) in _entries)
+            if (e.LastUsed < _lastSceneChange) _stale.Add(id);
+        foreach (int id in _stale)
+        {
+            unload(_entries[id].Value);
+            _entries.Remove(id);
+        }
+        _lastSceneChange = _frame;
+    }
+
+    private long _lastSceneChange;
+
     public void Clear()
     {
         foreach (var (_, e) in _entries) unload(e.Value);

@@ -48,6 +48,9 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>End of a drawn frame: meshes no renderer used for a while leave the GPU.</summary>
     public void EndFrame() => _meshes.EndFrame();
 
+    /// <summary>Unloads what the scene before the one just replaced was the last to draw.</summary>
+    public void SceneChanged() => _meshes.SceneChanged();
+
     private GpuMesh Upload(KMesh mesh)
     {
         var (min, max) = mesh.Bounds;

@@ -41,5 +41,8 @@ internal sealed class RenderTargets : IDisposable
     /// <summary>End of a drawn frame: targets no camera or image used for a while are unloaded.</summary>
     public void EndFrame() => _targets.EndFrame();
 
+    /// <summary>Unloads what the scene before the one just replaced was the last to draw.</summary>
+    public void SceneChanged() => _targets.SceneChanged();
+
     public void Dispose() => _targets.Clear();
 }

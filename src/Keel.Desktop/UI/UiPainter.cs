@@ -61,9 +61,33 @@ internal sealed unsafe class UiPainter : IDisposable
                 case Slider s: DrawSlider(s, r, alpha); break;
             }
         }
+        DrawNotice(runtime.SaveRetry.Notice, width, height, scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        // A new scene leaves the old one's widgets destroyed: let them go now, not up to 300 frames later with
+        // the whole old scene hanging on them.
+        if (runtime.Scenes.LoadCount != _drawnLoad)
+        {
+            _drawnLoad = runtime.Scenes.LoadCount;
+            _framesSinceSweep = int.MaxValue - 1;
+        }
         SweepDestroyed();
+    }
+
+    private int _drawnLoad;
+
+    private readonly TextBlock _notice = new();
+
+    /// <summary>A persistent line along the bottom edge, over every scene, while the engine has something the player must know.</summary>
+    private void DrawNotice(string? text, int width, int height, float scale)
+    {
+        if (text == null) return;
+        float size = MathF.Max(14f, 18f * scale), pad = size * 0.5f;
+        _notice.Update(text, 0, _fonts.RegularFace, size, float.PositiveInfinity, width - 4 * pad);
+        float w = _notice.LineWidth(0) + 2 * pad, h = _notice.Size + 2 * pad;
+        var rect = new Rectangle(pad, height - h - pad, MathF.Min(w, width - 2 * pad), h);
+        DrawRectangleRec(rect, new Color(120, 20, 20, 230));
+        DrawBlock(_notice, rect, TextAlign.Center, Color.White);
     }
 
     /// <summary>The button under the pointer shows hover; only buttons that would take a click.</summary>

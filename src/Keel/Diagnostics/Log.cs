@@ -34,7 +34,12 @@ public sealed class Log : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, WriteToConsole);
+
+    /// <summary>A line for the log file (and the report's recent lines) only, never the console.</summary>
+    public void FileOnly(LogLevel level, string message) => Write(level, message, toConsole: false);
+
+    private void Write(LogLevel level, string message, bool toConsole)
     {
         // One line per entry: embedded newlines would break the "single line" promise of the log.
         if (message.Contains('\n')) message = message.Replace("\r", "").Replace('\n', ' ');
@@ -51,7 +56,7 @@ public sealed class Log : IDisposable
             else if (level == LogLevel.Warning) Warnings++;
             if (_recent.Count == RecentCapacity) _recent.Dequeue();
             _recent.Enqueue(line);
-            if (WriteToConsole)
+            if (toConsole)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
@@ -72,6 +77,12 @@ public sealed class Log : IDisposable
     public void AttachFile(string path)
     {
         FileAttempted = true;
+        if (Storage.RegularFile.IsOtherKind(path))
+        {
+            // Appending to a FIFO would wait for a reader forever.
+            Warning($"Log file '{path}' is not a regular file; logging to the console only");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -32,8 +32,12 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Services = new ServiceSlots();
         Ui = new UI.UiSystem(this);
+        SaveRetry = new SaveRetry(this);
         MakeCurrent();
     }
+
+    /// <summary>Retries a failed save and holds the on-screen notice while progress is not on disk.</summary>
+    public SaveRetry SaveRetry { get; }
 
     /// <summary>The runtime of this thread (the game's frame thread, or a test's).</summary>
     public static Runtime? Current => _current;
@@ -103,6 +107,7 @@ public sealed class Runtime : IDisposable
         Scheduler.RunDue();
         Lifecycle.RunLateUpdates();
         for (int i = 0; i < _frameHooks.Count; i++) _frameHooks[i]();
+        SaveRetry.Tick(Time.RealDeltaTime);
         Renderer?.Render(this);
         Input.EndFrame();
         Lifecycle.FlushDestroys();

@@ -46,6 +46,9 @@ public sealed class SceneManager
     /// <summary>Raised right after a scene was built and made active (build index).</summary>
     public event Action<int>? SceneLoaded;
 
+    /// <summary>Scenes built so far in this runtime (a restart of the same scene counts): backends release per load.</summary>
+    public int LoadCount { get; private set; }
+
     public void Register(int buildIndex, string name, Action<Runtime> build)
     {
         if (buildIndex != _scenes.Count)
@@ -117,6 +120,7 @@ public sealed class SceneManager
         _runtime.Lifecycle.DestroySceneObjects();
         _runtime.Simulation?.SceneUnloaded();
         ActiveIndex = buildIndex;
+        LoadCount++;
         try { _scenes[buildIndex].Build(_runtime); }
         catch (Exception e) { _runtime.Log.Error($"Scene '{_scenes[buildIndex].Name}' failed to build: {e.GetType().Name}: {e.Message}"); }
         SceneLoaded?.Invoke(buildIndex);

@@ -23,6 +23,14 @@ internal static class BrokenStoreFile
         return aside;
     }
 
+    /// <summary>Copies <paramref name="path"/> to "&lt;name&gt;.salvaged-YYYYMMDD-HHMMSS" beside it and returns the copy's path.</summary>
+    public static string CopyBeside(string path, DateTime now)
+    {
+        string copy = FreeName($"{path}.salvaged-{now:yyyyMMdd-HHmmss}");
+        File.Copy(path, copy);
+        return copy;
+    }
+
     private static string FreeName(string name)
     {
         string candidate = name;

@@ -12,6 +12,9 @@ public interface IPreferences
     bool Save();
 
     IReadOnlyDictionary<string, int> Snapshot();
+
+    /// <summary>Why the values are not on disk (the last save or the opening failed), or null while they are.</summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>Preferences held only in memory (tests, and the fallback when no store can be opened).</summary>

@@ -17,6 +17,8 @@ internal sealed class PreferenceFile : IDisposable
     private const string CreateTable =
         "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID";
 
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -42,18 +44,25 @@ internal sealed class PreferenceFile : IDisposable
         e is PreferenceFileBrokenException
         || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
 
+    /// <summary>True when another connection holds the file: worth a second try in a moment.</summary>
+    public static bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked };
+
     /// <summary>True for the faults of the file system and of SQLite that a store survives by staying in memory.</summary>
     public static bool IsStoreFault(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or PreferenceFileBrokenException;
 
     /// <summary>
     /// Opens <paramref name="path"/>, creating the folder, the file and its table when absent, checks that it is an
-    /// intact preference store and copies its entries into <paramref name="readInto"/> when given.
-    /// Throws an exception for which <see cref="IsBroken"/> holds when the file is damaged or of another kind.
+    /// intact preference store and copies its entries into <paramref name="readInto"/> when given; entries whose value
+    /// does not fit are left out and named in <paramref name="badEntries"/>.
+    /// Throws an exception for which <see cref="IsBroken"/> holds when the file is damaged or of another kind; for
+    /// damaged pages it carries the entries that could still be read.
     /// </summary>
-    public static PreferenceFile Open(string path, Dictionary<string, int>? readInto)
+    public static PreferenceFile Open(string path, Dictionary<string, int>? readInto, List<string>? badEntries = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // SQLite would wait forever reading a FIFO; anything but a regular file is no store.
+        if (RegularFile.IsOtherKind(path) && !Directory.Exists(path)) throw new PreferenceFileBrokenException("not a regular file");
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -67,7 +76,7 @@ internal sealed class PreferenceFile : IDisposable
         {
             connection.Open();
             var file = new PreferenceFile(connection);
-            file.Prepare(readInto);
+            file.Prepare(readInto, badEntries ?? []);
             return file;
         }
         catch
@@ -77,7 +86,7 @@ internal sealed class PreferenceFile : IDisposable
         }
     }
 
-    private void Prepare(Dictionary<string, int>? readInto)
+    private void Prepare(Dictionary<string, int>? readInto, List<string> badEntries)
     {
         Execute("PRAGMA journal_mode=DELETE");
         Execute("PRAGMA synchronous=FULL");
@@ -93,8 +102,14 @@ internal sealed class PreferenceFile : IDisposable
         if (Scalar("SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") as string != CreateTable)
             throw new PreferenceFileBrokenException("no preference table of the expected shape");
         if (Scalar("PRAGMA quick_check") as string != "ok")
-            throw new PreferenceFileBrokenException("damaged pages");
-        if (readInto != null) ReadAll(readInto);
+        {
+            // Rows on intact pages are still the player's; they are handed up to be kept in a fresh file.
+            var salvaged = new Dictionary<string, int>(StringComparer.Ordinal);
+            try { ReadAll(salvaged, badEntries); }
+            catch (SqliteException) { }
+            throw new PreferenceFileBrokenException("damaged pages") { Salvaged = salvaged };
+        }
+        if (readInto != null) ReadAll(readInto, badEntries);
     }
 
     private void CreateSchema()
@@ -107,17 +122,17 @@ internal sealed class PreferenceFile : IDisposable
         transaction.Commit();
     }
 
-    private void ReadAll(Dictionary<string, int> into)
+    private void ReadAll(Dictionary<string, int> into, List<string> badEntries)
     {
         using var command = _connection.CreateCommand();
         command.CommandText = "SELECT key, value FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
+            string key = reader.GetString(0);
             long value = reader.GetInt64(1);
-            if (value is < int.MinValue or > int.MaxValue)
-                throw new PreferenceFileBrokenException($"value {value} out of range");
-            into[reader.GetString(0)] = (int)value;
+            if (value is < int.MinValue or > int.MaxValue) badEntries.Add($"'{key}' holds {value}, outside the integer range");
+            else into[key] = (int)value;
         }
     }
 
@@ -160,4 +175,8 @@ internal sealed class PreferenceFile : IDisposable
 }
 
 /// <summary>The file opens as SQLite but is not an intact preference store.</summary>
-internal sealed class PreferenceFileBrokenException(string reason) : Exception(reason);
+internal sealed class PreferenceFileBrokenException(string reason) : Exception(reason)
+{
+    /// <summary>Entries that could still be read from the broken file.</summary>
+    public IReadOnlyDictionary<string, int> Salvaged { get; init; } = new Dictionary<string, int>();
+}

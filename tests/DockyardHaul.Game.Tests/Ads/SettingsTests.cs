@@ -64,6 +64,60 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fifo", "not a regular file")]
+    [InlineData("too large", "larger than")]
+    [InlineData("not UTF-8", "")]
+    public async Task A_file_that_cannot_be_read_gives_the_defaults_with_one_line_and_stays_where_it_is(string kind, string problem)
+    {
+        switch (kind)
+        {
+            case "fifo": Assert.Equal(0, Fifo.Make(FilePath)); break;
+            case "too large": File.WriteAllText(FilePath, "{ \"testMode\": true, \"x\": \"" + new string('a', AdsSettingsFile.MaxBytes) + "\" }"); break;
+            default: File.WriteAllBytes(FilePath, [0x7B, 0xFF, 0xFE, 0x7D]); break;
+        }
+        // Read on another thread: a read that blocks fails the test instead of hanging the run.
+        var load = Task.Run(Load);
+        try
+        {
+            Assert.Same(load, await Task.WhenAny(load, Task.Delay(10_000)));
+            var (settings, log) = await load;
+            Assert.Equal(AdsSettingsFile.Serialize(new AdsSettings()), AdsSettingsFile.Serialize(settings));
+            string line = Assert.Single(log.Recent());
+            Assert.Contains(FilePath, line);
+            Assert.Contains(problem, line);
+            Assert.Contains("using the defaults", line);
+            Assert.True(File.Exists(FilePath));
+            Assert.Single(Directory.GetFileSystemEntries(_folder));
+        }
+        finally
+        {
+            // A reader still blocked on the FIFO is let go.
+            if (!load.IsCompleted && kind == "fifo") await using (new FileStream(FilePath, FileMode.Open, FileAccess.Write)) { }
+        }
+    }
+
+    [Fact]
+    public void Defaults_that_cannot_be_written_are_used_from_memory_with_one_line()
+    {
+        Directory.CreateDirectory(FilePath + ".tmp");
+        var (settings, log) = Load();
+        Assert.Equal(AdsSettingsFile.Serialize(new AdsSettings()), AdsSettingsFile.Serialize(settings));
+        string line = Assert.Single(log.Recent());
+        Assert.Contains("couldn't be written", line);
+        Assert.False(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void A_section_left_out_takes_its_defaults_without_a_line()
+    {
+        File.WriteAllText(FilePath, "{ \"testMode\": true }");
+        var (s, log) = Load();
+        Assert.Equal(0, log.Lines);
+        Assert.True(s.TestMode);
+        Assert.Equal(AdsSettingsFile.Serialize(new AdsSettings { TestMode = true }), AdsSettingsFile.Serialize(s));
+    }
+
+    [Theory]
     [InlineData("{ \"testMode\": tru", "LineNumber")]
     [InlineData("{ \"standIns\": { \"admob\": { \"banner\": { \"fill\": 1.5 } } } }", "standIns.admob.banner.fill is 1.5")]
     [InlineData("{ \"standIns\": { \"appLovin\": { \"rewarded\": { \"loadLatencySeconds\": -1 } } } }", "standIns.appLovin.rewarded.loadLatencySeconds")]

@@ -222,3 +222,28 @@ public class StartupTests
         Assert.Equal(["UnityAds.IsBannerLoaded"], rig.CallsSince(mark));
     }
 }
+
+/// <summary>An ad manager placed in a scene that lacks its companions reports each missing piece and keeps running.</summary>
+public class SetupErrorTests
+{
+    [Fact]
+    public void A_bare_manager_names_each_missing_piece_once_and_still_starts_the_networks()
+    {
+        var log = new Keel.Diagnostics.Log { WriteToConsole = false };
+        var errors = new List<string>();
+        log.LineWritten += (level, line) => { if (level == Keel.Diagnostics.LogLevel.Error) errors.Add(line); };
+        using var runtime = new Runtime(log);
+        GameSetup.Install(runtime);
+        new SceneObject("BareAds").AddComponent<AdsManager>();
+        runtime.RunFrames(120);
+
+        Assert.Equal(
+        [
+            "AdsManager on 'BareAds': the consent dialog is missing, so consent cannot be asked",
+            $"AdsManager on 'BareAds': no active scene object '{AdsManager.UnityListenerObjectName}' carries a UnityAdsEventListener",
+            "AdsManager on 'BareAds': no AdmobEvent component exists, so the AdMob ad loads without event handlers",
+        ], errors);
+        Assert.Contains("AdMob.Initialize", string.Join(" ", DockyardHaul.Ads.Networks.AdNetworks.For(runtime).Activity.CallsSince(0)));
+        Assert.Equal(120, runtime.Time.FrameCount);
+    }
+}

@@ -11,10 +11,10 @@ public class GameplaySceneTests
         LevelStart.Run(game, level, vehicle, pastInstruction: false).C;
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(2, 3)]
-    [InlineData(9, 2)]
-    public void A_direct_start_runs_900_frames_without_errors_and_the_clock_runs_after_the_instruction(int level, int vehicle)
+    [InlineData(1, 1, false)]
+    [InlineData(2, 3, true)]
+    [InlineData(9, 2, true)]
+    public void A_direct_start_runs_900_frames_without_errors_and_the_clock_runs_after_the_instruction(int level, int vehicle, bool timed)
     {
         using var game = new TestGame(install: false, ads: false);
         GameSetup.Install(game.Runtime);
@@ -30,8 +30,13 @@ public class GameplaySceneTests
         Assert.Equal(1, report["finishCount"]);
         Assert.Equal(0, report["coinsPaid"]);
         var c = game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!;
-        // 900 frames are 15 s: the clock of a timed level has run for the 5 s after the instruction.
-        if (c.IstimeEnabled) Assert.InRange(c.LevelTime, c.Levels[level - 1].Minutes * 60 - 5, c.Levels[level - 1].Minutes * 60 - 4);
+        // 900 frames are 15 s: the clock of a timed level has run for the 5 s after the instruction; an untimed
+        // level's clock stays at its start, hidden.
+        Assert.Equal(timed, c.IstimeEnabled);
+        Assert.Equal(timed, c.Game_Elements.Timer!.ActiveSelf);
+        float limit = c.Levels[level - 1].Minutes * 60 + c.Levels[level - 1].Seconds;
+        if (timed) Assert.InRange(c.LevelTime, limit - 5, limit - 4);
+        else Assert.Equal(limit, c.LevelTime);
     }
 
     /// <summary>Regression (play-test 2): the clock read "--:--" through the intro of a timed level.</summary>

@@ -21,6 +21,25 @@ public class VehicleSelectionTests
     private static bool Unlocked(PlayerSelection s) =>
         !s.SelectionUI.LockImage!.ActiveSelf && s.SelectionUI.PlayButton!.Interactable && !s.SelectionUI.PurchaseButton!.ActiveSelf;
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(int.MinValue)]
+    public void A_session_truck_outside_the_selection_shows_the_first_with_one_error_line(int truck)
+    {
+        using var game = new TestGame();
+        var session = GameMannager.Instance;
+        session.CurrentPlayer = truck;
+        session.GameSession = 1;
+        var s = Open(game);
+        Assert.Equal(0, s.Current);
+        Assert.True(s.Players[0].PlayerObject!.ActiveSelf);
+        Assert.Equal(s.Players[0].PlayerName, s.SelectionUI.Name!.Text);
+        Assert.StartsWith($"Truck index {unchecked(truck - 1)} is not in the selection", Assert.Single(game.Errors));
+        game.Frames(60);
+        Assert.Single(game.Errors);
+    }
+
     [Fact]
     public void Fresh_progress_shows_the_first_truck_open_and_the_others_locked()
     {

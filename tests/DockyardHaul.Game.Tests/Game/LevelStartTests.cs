@@ -117,6 +117,9 @@ public class LevelStartTests
     [InlineData(2, false, true, false)]
     [InlineData(3, false, false, true)]
     [InlineData(7, true, true, true)]
+    [InlineData(0, true, true, true)]
+    [InlineData(-1, true, true, true)]
+    [InlineData(int.MaxValue, true, true, true)]
     public void The_control_type_shows_its_steering_variant(int controlType, bool buttons, bool wheel, bool tilt)
     {
         using var game = new TestGame();

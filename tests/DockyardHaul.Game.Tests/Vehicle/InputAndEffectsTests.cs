@@ -197,22 +197,26 @@ public class InputAndEffectsTests
     [Fact]
     public void Q_and_e_switch_awd_and_abs_once_per_press_however_long_held()
     {
-        using var runtime = new Runtime();
-        var car = TestCars.Build(runtime);
-        runtime.Input.SetKey(Key.Q, true);
-        for (int i = 0; i < 4; i++) car.inputs.Main(car);
-        Assert.False(car.awd);
-        Assert.True(car.abs);
+        using var game = new TestGame();
+        var (_, car) = DockyardHaul.Game.Tests.Content.LevelStart.Run(game, 1, 1);
+        var input = game.Runtime.Input;
+        bool awd = car.awd, abs = car.abs;
 
-        runtime.Input.SetKey(Key.Q, false);
-        runtime.Input.SetKey(Key.E, true);
-        for (int i = 0; i < 4; i++) car.inputs.Main(car);
-        Assert.False(car.awd);
-        Assert.False(car.abs);
+        input.SetKey(Key.Q, true);
+        game.Frames(4);
+        Assert.Equal(!awd, car.awd);
+        Assert.Equal(abs, car.abs);
 
-        runtime.Input.SetKey(Key.Q, true);
-        car.inputs.Main(car);
-        Assert.True(car.awd);
-        Assert.False(car.abs);
+        input.SetKey(Key.Q, false);
+        input.SetKey(Key.E, true);
+        game.Frames(4);
+        Assert.Equal(!awd, car.awd);
+        Assert.Equal(!abs, car.abs);
+
+        input.SetKey(Key.E, false);
+        input.SetKey(Key.Q, true);
+        game.Frames(1);
+        Assert.Equal(awd, car.awd);
+        Assert.Equal(!abs, car.abs);
     }
 }

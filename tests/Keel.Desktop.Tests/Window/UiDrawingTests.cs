@@ -37,6 +37,43 @@ public sealed class UiDrawingTests(WindowFixture window)
     });
 
     [WindowTheory]
+    [InlineData("disk full", true)]
+    [InlineData(null, false)]
+    public void ANoticeAlongTheBottomShowsWhileProgressIsNotSaved(string? problem, bool shown) => window.Run(() =>
+    {
+        var prefs = new UnsavedPrefs { SaveProblem = problem };
+        using var rt = new Runtime(window.Log, prefs);
+        window.Host!.Attach(rt);
+        rt.Frame(1.0 / 60.0);
+
+        var shot = window.Capture(rt);
+
+        // A dark red strip at the bottom left with white text on it; nothing there without a problem.
+        var strip = shot.At(14, 14);
+        Assert.Equal(shown, strip.R > 90 && strip.G < 50 && strip.B < 50);
+        int text = shot.CountBright(200, out _, out _, out int maxX, out int maxY);
+        if (shown)
+        {
+            Assert.True(text > 200, $"only {text} bright pixels");
+            Assert.InRange(maxY, 10, 60);
+            Assert.InRange(maxX, 200, 700);
+        }
+        else Assert.Equal(0, text);
+    });
+
+    private sealed class UnsavedPrefs : Keel.Storage.IPreferences
+    {
+        private readonly Keel.Storage.MemoryPreferences _values = new();
+        public string? SaveProblem { get; set; }
+        public bool HasKey(string key) => _values.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => _values.SetInt(key, value);
+        public void DeleteKey(string key) => _values.DeleteKey(key);
+        public bool Save() => SaveProblem == null;
+        public IReadOnlyDictionary<string, int> Snapshot() => _values.Snapshot();
+    }
+
+    [WindowTheory]
     [InlineData("Dockyard Haul 1234", false, 40f)]
     [InlineData("A longer line of cargo text that has to wrap onto several lines", true, 28f)]
     [InlineData("A single line far too long for its box, drawn smaller", false, 40f)]

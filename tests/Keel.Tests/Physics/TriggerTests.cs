@@ -35,14 +35,18 @@ public class TriggerTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Four_corners_entering_a_volume_report_four_enters_then_stays_then_four_leaves(bool cornersAreTriggers)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Four_corners_entering_a_volume_report_four_enters_then_stays_then_four_leaves(bool cornersAreTriggers, bool bodyFirst)
     {
         using var scene = new PhysicsScene();
+        // Which side was built first decides the order of each contact pair; the relay must not depend on it.
+        var early = bodyFirst ? CornerBody(scene, cornersAreTriggers) : default;
         var space = scene.TriggerVolume(new Vector3(0f, 0f, 20f), new Vector3(4f, 2f, 6f), "ParkingSpace");
         var spaceLog = space.Object.AddComponent<TriggerLog>();
-        var (body, corners, bodyLog) = CornerBody(scene, cornersAreTriggers);
+        var (body, corners, bodyLog) = bodyFirst ? early : CornerBody(scene, cornersAreTriggers);
         var cornerLog = corners[0].Object.AddComponent<TriggerLog>();
 
         Drive(scene, body, 20f);

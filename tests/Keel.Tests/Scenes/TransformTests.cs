@@ -28,8 +28,12 @@ public class TransformTests
         Near(Vector3.UnitX, child.Forward);
         Near(other.InverseTransformPoint(new Vector3(12, 0, 0)), child.LocalPosition);
 
+        // Without keeping the world pose the old local pose becomes the world pose.
+        var localBefore = child.LocalPosition;
+        var forwardBefore = other.InverseTransformDirection(child.Forward);
         child.SetParent(null, keepWorldPose: false);
-        Near(child.LocalPosition, child.Position);
+        Near(localBefore, child.Position);
+        Near(Vector3.Normalize(forwardBefore), child.Forward);
         _ = rt;
     }
 
@@ -41,10 +45,13 @@ public class TransformTests
         t.Rotation = Rotation.Euler(0, 90, 0);
         t.Rotate(0, 90, 0);
         Near(-Vector3.UnitZ, t.Forward);
-        t.Position = Vector3.Zero;
-        t.LookAt(new Vector3(0, 0, -10));
-        Near(-Vector3.UnitZ, t.Forward);
+        t.Position = new Vector3(1, 2, 3);
+        t.LookAt(new Vector3(11, 2, 3));
+        Near(Vector3.UnitX, t.Forward);
         Near(Vector3.UnitY, t.Up);
+        t.LookAt(new Vector3(1, 12, -7));
+        Near(Vector3.Normalize(new Vector3(0, 1, -1)), t.Forward);
+        Near(Vector3.Normalize(new Vector3(0, 1, 1)), t.Up);
     }
 
     [Fact]

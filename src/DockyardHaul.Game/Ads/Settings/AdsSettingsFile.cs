@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using DockyardHaul.Ads.Networks;
+using Keel.Storage;
 
 namespace DockyardHaul.Ads.Settings;
 
@@ -12,6 +13,9 @@ namespace DockyardHaul.Ads.Settings;
 public static class AdsSettingsFile
 {
     public const string FileName = "ads.json";
+
+    /// <summary>Far above any real settings file; a larger one is not read.</summary>
+    public const int MaxBytes = 256 * 1024;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -37,11 +41,10 @@ public static class AdsSettingsFile
             return defaults;
         }
 
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Only a regular file of sensible size is read: a FIFO in its place would hang the start-up.
+        if (!RegularFile.TryReadText(path, out string text, out string unreadable, MaxBytes))
         {
-            runtime.Log.Error($"Ad settings file '{path}' couldn't be read ({e.Message}); using the defaults for this run");
+            runtime.Log.Error($"Ad settings file '{path}' couldn't be read ({unreadable}); using the defaults for this run");
             return new AdsSettings();
         }
 

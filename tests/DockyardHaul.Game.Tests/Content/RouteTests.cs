@@ -139,4 +139,26 @@ public class RouteTests
         Assert.True(MathF.Abs(Mathx.DeltaAngle(0f, yaw)) < 5f || MathF.Abs(Mathx.DeltaAngle(180f, yaw)) < 5f, $"yaw {yaw:0} is not along the avenue");
         Assert.True(car.speed < 0.5f);
     }
+
+    /// <summary>Regression (play-test): instructions named junctions and streets that nothing in the town matched.</summary>
+    [Theory]
+    [InlineData(0f, true)]    // driving north toward the junction: its sign's name is written over it
+    [InlineData(180f, false)] // driving away from it: the sign is behind the camera
+    public void The_street_sign_of_the_junction_ahead_shows_its_names(float yaw, bool shown)
+    {
+        using var game = new TestGame();
+        var (_, car) = LevelStart.Run(game, 1, 1);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.Position = new Vector3(Avenues[0] + 3f, 0.6f, Streets[0] - 40f);
+        body.Rotation = Rotation.Euler(0, yaw, 0);
+        body.Velocity = body.AngularVelocity = Vector3.Zero;
+        game.Seconds(2); // the chase camera swings round behind the truck
+
+        var signs = game.Runtime.FindObjectOfType<StreetSigns>()!;
+        var names = signs.Names.Take(signs.Shown).Select(l => l.Text);
+        string expected = StreetNames[0] + " · " + AvenueNames[0];
+        if (shown) Assert.Contains(expected, names);
+        else Assert.DoesNotContain(expected, names);
+        Assert.Contains(AvenueNames[0], game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!.RunningLevel!.Objectives[0].Instructions!);
+    }
 }

@@ -21,6 +21,8 @@ public static class GameplayHud
     {
         var ui = c.Game_Elements;
         var hud = Canvas(runtime, "HudCanvas", sortOrder: 5).Transform;
+        // First, so the coins, clock, buttons and map draw over a passing street name.
+        BuildStreetSigns(hud, c);
 
         ui.Coins = CoinCounter(hud, TopLeft, new Vector2(20, -20));
 
@@ -90,6 +92,25 @@ public static class GameplayHud
         marker.Distance.Bold = true;
         marker.Arrow.Object.SetActive(false);
         tag.Object.SetActive(false);
+    }
+
+    /// <summary>Name plates written over the junctions' street signs ahead (a few at a time), under the rest of the HUD.</summary>
+    private static void BuildStreetSigns(Transform hud, GamePlayController c)
+    {
+        var signs = hud.Object.AddComponent<Camera.StreetSigns>();
+        signs.View = c.MainCamera?.GetComponent<SceneCamera>();
+        signs.Signs.AddRange(Town.HarbourTown.StreetSignPoints());
+        const int plates = 4;
+        signs.Plates = new UiRect[plates];
+        signs.Names = new Label[plates];
+        for (int i = 0; i < plates; i++)
+        {
+            var plate = Panel(hud, "StreetSign", BottomLeft, Vector2.Zero, new Vector2(250, 30), Rgba.Hex(0x1E7D45, 0.92f), 6f);
+            plate.Rect.Pivot = new Vector2(0.5f, 0f);
+            signs.Plates[i] = plate.Rect;
+            signs.Names[i] = Label(plate.Transform, "StreetName", "", Center, Vector2.Zero, new Vector2(244, 28), 17f, Theme.Text);
+            plate.Object.SetActive(false);
+        }
     }
 
     private static void BuildMainInstruction(Runtime runtime, GamePlayController c)

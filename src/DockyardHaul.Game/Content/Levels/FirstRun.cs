@@ -17,9 +17,9 @@ public static class FirstRun
         level.MainInstructions = "Welcome to the harbour! Follow the green arrow: out of the depot gate, left onto the avenue, stop at the three street markers and deliver to the warehouse.";
         level.Objectives =
         [
-            Objective(Finish(rt, root, "StreetStop1", OnAvenue(0, -150f)), "Out through the depot gate, then turn left (north) onto the avenue to the first marker."),
-            Objective(Finish(rt, root, "StreetStop2", OnStreet(1, -135f)), "Turn right at the junction: the next marker is on the street."),
-            Objective(Finish(rt, root, "StreetStop3", OnAvenue(1, 0f)), "Head north on the avenue to the third marker."),
+            Objective(Finish(rt, root, "StreetStop1", OnAvenue(0, -150f)), $"Out through the depot gate, then turn left (north) onto {AvenueNames[0]} to the first marker."),
+            Objective(Finish(rt, root, "StreetStop2", OnStreet(1, -135f)), $"Turn right into {StreetNames[1]} at the junction with the green sign: the next marker is on it."),
+            Objective(Finish(rt, root, "StreetStop3", OnAvenue(1, 0f)), $"Turn left onto {AvenueNames[1]} and head north to the third marker."),
             Objective(Finish(rt, root, "WarehouseDock", WarehouseDock), "Deliver to the warehouse dock in the west district."),
         ];
         level.LevelReward = [Band(0, 10, 200)];

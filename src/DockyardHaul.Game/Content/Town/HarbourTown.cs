@@ -23,6 +23,7 @@ public static class HarbourTown
     private static readonly Rgba Logs = Rgba.Hex(0x8B5A2B);
     private static readonly Rgba Leaves = Rgba.Hex(0x3E7D3A);
     private static readonly Rgba YardWallColor = Rgba.Hex(0x8A8174);
+    private static readonly Rgba SignGreen = Rgba.Hex(0x1E7D45);
 
     /// <summary>The yard walls' band on the minimap: wide enough to see, above every roof.</summary>
     private const float MapWallWidth = 2.5f, MapWallHeight = 32f;
@@ -48,6 +49,7 @@ public static class HarbourTown
         BuildCargoYard(s, CargoYard);
         BuildPort(s, Port);
         BuildTimberYard(s, TimberYard);
+        BuildStreetSigns(s);
         Bounds(runtime, root.Transform);
         s.Finish("Town");
         return root;
@@ -397,6 +399,39 @@ public static class HarbourTown
                 s.Box(log, new Vector3(0.8f, 0.8f, 10f), Logs);
             }
             s.Solid(at + new Vector3(0, 0.9f, 0), new Vector3(3f, 1.8f, 10f), Logs);
+        }
+    }
+
+    /// <summary>Height of a street sign's board.</summary>
+    public const float SignHeight = 3.4f;
+
+    /// <summary>
+    /// The street signs: one post at the north-east corner of every junction, its board naming the street and the
+    /// avenue that cross there; the names are written on the screen over the board (the board's point here).
+    /// </summary>
+    public static List<(Vector3 At, string Name)> StreetSignPoints()
+    {
+        var signs = new List<(Vector3, string)>();
+        const float corner = RoadWidth / 2f + 1.4f;
+        for (int i = 0; i < Avenues.Length; i++)
+        {
+            signs.Add((new Vector3(Avenues[i] + corner, SignHeight + 0.5f, SouthRoadZ + corner), SouthRoadName + " · " + AvenueNames[i]));
+            for (int j = 0; j < Streets.Length; j++)
+            {
+                if (Vector3.Distance(new Vector3(Avenues[i], 0, Streets[j]), Roundabout) < RoundaboutRadius + 4f) continue;
+                signs.Add((new Vector3(Avenues[i] + corner, SignHeight + 0.5f, Streets[j] + corner), StreetNames[j] + " · " + AvenueNames[i]));
+            }
+        }
+        return signs;
+    }
+
+    private static void BuildStreetSigns(SceneryBatch s)
+    {
+        foreach (var (at, _) in StreetSignPoints())
+        {
+            var foot = at with { Y = 0f };
+            s.Cylinder(foot + new Vector3(0, SignHeight / 2f, 0), 0.08f, SignHeight, Steel, 8);
+            s.Box(foot + new Vector3(0, SignHeight, 0), new Vector3(2.6f, 0.6f, 0.08f), SignGreen, 45f);
         }
     }
 

@@ -14,6 +14,11 @@ public static class TownMap
     public static readonly float[] Avenues = [-200f, -70f, 60f, 190f];
     public static readonly float[] Streets = [-200f, -70f, 60f, 180f];
 
+    /// <summary>Names of the avenues and streets, in the order of <see cref="Avenues"/> and <see cref="Streets"/>; signs at the junctions show them.</summary>
+    public static readonly string[] AvenueNames = ["Depot Avenue", "Market Avenue", "Crane Avenue", "Hill Avenue"];
+    public static readonly string[] StreetNames = ["Rope Street", "Anchor Street", "Mill Street", "Harbour Street"];
+    public const string SouthRoadName = "South Road";
+
     /// <summary>The avenues run from the south road to the harbour street in the north.</summary>
     public const float AvenueSouth = -256f, AvenueNorth = 186f;
     public const float StreetWest = -206f, StreetEast = 196f;

@@ -170,7 +170,8 @@ public static class VehicleFactory
         var light = Child(runtime, root, name, local).AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Rgba(1f, 0.1f, 0.05f);
-        light.Range = 4f;
+        // A glow on the tail and the ground just behind it: lit surfaces fade out within a metre and a half.
+        light.Range = 1.5f;
         light.Intensity = Lighting.DimIntensity;
         return light;
     }

@@ -282,4 +282,17 @@ public class CouplingTests
         }
         Assert.Equal(trailer ? [true, false] : [false, false], shown);
     }
+
+    [Fact]
+    public void The_coupling_steps_go_once_the_trailer_is_on_the_hitch()
+    {
+        using var game = new TestGame();
+        Coupled(game);
+        game.Frames(1);
+        var hud = game.Runtime.Find("HudCanvas")!.Transform;
+        Assert.False(hud.FindDeep("CouplingPrompt")!.Object.ActiveSelf);
+        game.Runtime.Input.SetKey(Keel.Input.Key.H, true);
+        game.Frames(1);
+        Assert.False(hud.FindDeep("CouplingHintPanel")!.Object.ActiveSelf);
+    }
 }

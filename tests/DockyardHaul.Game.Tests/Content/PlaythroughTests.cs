@@ -1,5 +1,5 @@
-using static DockyardHaul.Content.Levels.LevelPieces;
 using DockyardHaul.Game.Tests.EndToEnd;
+using static DockyardHaul.Content.Levels.LevelPieces;
 using static DockyardHaul.Content.Town.TownMap;
 
 namespace DockyardHaul.Game.Tests.Content;
@@ -69,7 +69,7 @@ public class PlaythroughTests
             new(278f, 0, HillRoadZ + 10f), new(284f, 0, HillRoadZ - 2f), new(274f, 0, HillRoadZ - 13f), new(252f, 0, HillRoadZ - 8f),
             new(RampEndX - 2f, 0, HillRoadZ), new(east + 3f, 0, HillRoadZ), new(east, 0, CargoYardGate.Z - 3f), CargoYardGate,
         ];
-        bool arrived = Autopilot.FollowWay(game, car, route, 360f, () => c.Outcome != LevelOutcome.Running);
+        bool arrived = Autopilot.FollowWay(game, car, route, 300f, () => c.Outcome != LevelOutcome.Running);
         Assert.True(c.Outcome == LevelOutcome.Won, $"{c.Outcome} at {car.Transform.Position} after objective {c.finishCount}, {c.LevelTime} s left");
         Assert.True(arrived);
         Assert.Null(game.Runtime.FindWithTag("Trailer")); // handed over at the drop-off

@@ -95,8 +95,14 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
                 backing.Drive(car, current.Transform.Position, current.Transform.Forward, barShown, runtime.Time.DeltaTime);
                 if (backing.Reversing && !wasReversing && ReversingCamera)
                 {
-                    var view = Screen.Driving(runtime, "ViewButton");
-                    for (int i = 0; i < car.cameraSwitchView.Count; i++) Click(view);
+                    // The view key, not the VIEW button: the hands may be holding the mouse on a steering control.
+                    for (int i = 0; i < car.cameraSwitchView.Count; i++)
+                    {
+                        runtime.Input.SetKey(Keel.Input.Key.C, true);
+                        Frame();
+                        runtime.Input.SetKey(Keel.Input.Key.C, false);
+                        Frame();
+                    }
                     for (double until = runtime.Time.GameTime + 1.2; runtime.Time.GameTime < until;) Frame();
                     Moment?.Invoke("reversing view");
                 }

@@ -103,10 +103,12 @@ public sealed class WindowDriveTests(WindowFixture window, ITestOutputHelper out
             output.WriteLine(result.Trace);
             Assert.Equal(LevelOutcome.Won, result.Outcome);
             Assert.True(result.WinPanelShown);
-            // Backing up, the reversing camera over the hitch shows the blue flatbed behind the cab.
-            var flatbed = Keel.UI.Rgba.Hex(0x2F6FA3);
-            int trailer = PixelsLike(Shot.Load(shots["reversing view"]), flatbed, 0, 1280, 0, 720);
-            Assert.True(trailer > 8000, $"{trailer} pixels of the flatbed on the reversing camera");
+            // Backing under, the reversing camera over the hitch shows the trailer's nose: its blue deck edge and yellow rails.
+            var underShot = Shot.Load(shots["coupling bar"]);
+            int deck = PixelsLike(underShot, Keel.UI.Rgba.Hex(0x2F6FA3), 380, 900, 250, 480);
+            int rails = PixelsLike(underShot, Keel.UI.Rgba.Hex(0xF2B630), 380, 900, 250, 480);
+            output.WriteLine($"reversing camera under the trailer: {deck} deck pixels, {rails} rail pixels");
+            Assert.True(deck > 3000 && rails > 800, $"{deck} deck and {rails} rail pixels of the flatbed on the reversing camera");
             // The coupling bar sits above the middle of the screen with its caption.
             var caption = Shot.Load(shots["coupling bar"]).At(captionAt.X, captionAt.Y);
             Assert.True(caption.R + caption.G + caption.B < 200, $"caption backing {caption}");

@@ -3,8 +3,8 @@ using Keel.Input;
 namespace DockyardHaul.Content.Hud;
 
 /// <summary>
-/// The coupling steps on screen: <see cref="Key"/> shows and hides them in a level with a trailer to couple. The note
-/// <see cref="Prompt"/> tells the key while a loose trailer waits.
+/// The coupling steps on screen: <see cref="ToggleKey"/> shows and hides them while a loose trailer waits to be
+/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch.
 /// </summary>
 public sealed class CouplingHint : Behaviour
 {
@@ -31,6 +31,6 @@ public sealed class CouplingHint : Behaviour
         if (Runtime.Input.GetKeyDown(ToggleKey) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
     }
 
-    // The level's trailer is tagged "Trailer" while it waits and while it is hauled; it leaves the scene at the drop-off.
-    private bool HasTrailer() => Runtime.FindWithTag("Trailer") != null;
+    // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.
+    private bool HasTrailer() => Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false };
 }

@@ -46,8 +46,8 @@ public static class TrailerFactory
 
     private static Shape ShapeOf(TrailerKind kind) => kind switch
     {
-        TrailerKind.Logs => new(5200f, 1.3f, 10.5f, [-6.6f, -7.9f], -3.6f, Rgba.Hex(0x6B4A2B), Rgba.Hex(0x3A3A3A)),
-        _ => new(6000f, 1.3f, 12.6f, [-8.4f, -9.7f], -4.7f, Rgba.Hex(0x2F6FA3), Rgba.Hex(0xC9CED3)),
+        TrailerKind.Logs => new(4000f, 1.3f, 10.5f, [-6.6f, -7.9f], -3.6f, Rgba.Hex(0x6B4A2B), Rgba.Hex(0x3A3A3A)),
+        _ => new(4200f, 1.3f, 12.6f, [-8.4f, -9.7f], -4.7f, Rgba.Hex(0x2F6FA3), Rgba.Hex(0xC9CED3)),
     };
 
     /// <summary>Where a truck's hitch point goes, in the truck's frame, for a fifth wheel at <paramref name="fifthWheel"/> (x, z used).</summary>
@@ -295,7 +295,7 @@ public static class TrailerFactory
         var canvas = UiKit.Canvas(runtime, "CouplingCanvas", sortOrder: 5);
         canvas.Transform.SetParent(space, keepWorldPose: false);
         // The checker shows and hides the slider's own object, so the caption hangs under it.
-        var bar = UiKit.Group(canvas.Transform, "FillBar", UiKit.Center, new Vector2(0f, 120f), new Vector2(400f, 30f));
+        var bar = UiKit.Group(canvas.Transform, "FillBar", UiKit.Center, new Vector2(0f, 80f), new Vector2(400f, 30f));
         var slider = bar.AddComponent<Slider>();
         slider.Interactable = false;
         slider.Color = Theme.Success;

@@ -140,7 +140,8 @@ public static class VehicleFactory
         if (m.WindscreenBase != default) CabInterior.Build(runtime, root, car, eye, m.WindscreenBase, W);
         car.cameraSwitchView.Add(View(runtime, views, "MirrorView", new(-(W / 2f + 0.45f), m.DriverEye.Y + 0.15f, m.CabFront + 0.1f), new(10, 195, 0)));
         car.cameraSwitchView.Add(View(runtime, views, "HighView", new(0, m.CabTop + 8f, -(L / 2f + 4f)), new(45, 0, 0)));
-        car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.6f, m.CabRear - 0.15f), new(35, 180, 0)));
+        // The reversing camera looks back over the hitch far enough to see a trailer's nose and its bay while backing under it.
+        car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.9f, m.CabRear - 0.15f), new(22, 180, 0)));
 
         Headlamps.Fit(root, m.HeadlightLeft, m.HeadlightRight);
         car.lights.rearLeft = RearLight(runtime, root, "RearLightL", m.RearLightLeft);

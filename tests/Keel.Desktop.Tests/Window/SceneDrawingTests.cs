@@ -87,6 +87,29 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(Math.Abs(far.R - 128) < 6 && Math.Abs(far.G - 128) < 6, $"far wall fogged: {far}");
     });
 
+    // Beyond the fog's end everything is fog colour: such meshes are skipped, one reaching into the fog is not.
+    [WindowTheory]
+    [InlineData(true, 2)]
+    [InlineData(false, 3)]
+    public void Meshes_wholly_beyond_the_fog_are_not_drawn(bool fog, int drawn) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        if (fog)
+        {
+            var atmosphere = new SceneObject(rt, "Atmosphere").AddComponent<Atmosphere>();
+            atmosphere.FogStart = 20f;
+            atmosphere.FogEnd = 60f;
+        }
+        Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
+        Build.Box(rt, new Vector3(0, 0, 30), Vector3.One, new Rgba(1, 0, 0));
+        Build.Box(rt, new Vector3(0, 0, 64), new Vector3(10, 10, 10), new Rgba(0, 1, 0));
+        Build.Box(rt, new Vector3(0, 0, 200), new Vector3(10, 10, 10), new Rgba(0, 0, 1));
+
+        window.Capture(rt);
+
+        Assert.Equal(drawn, window.Host!.Renderer.MeshesDrawn);
+    });
+
     [WindowFact]
     public void Camera_with_target_texture_feeds_an_image() => window.Run(() =>
     {

@@ -60,7 +60,11 @@ public sealed partial class checker : Behaviour
         FillBar?.Object.SetActive(false);
     }
 
-    protected override void OnTriggerEnter(Collider other) => CountCorners(other, +1);
+    // Switching the space off ends its overlaps without a leave; a count kept from then would never read 4 again
+    // once the vehicle is seen entering anew, so it starts from nothing.
+    protected override void OnDisable() => count = 0;
+
+        protected override void OnTriggerEnter(Collider other) => CountCorners(other, +1);
 
     protected override void OnTriggerExit(Collider other) => CountCorners(other, -1);
 
@@ -164,6 +168,29 @@ public sealed partial class checker : Behaviour
     }
 
     /// <summary>
+    /// Loads already on the trailer move with it onto the hitch, keeping their place on the deck: left behind, they
+    /// would drop off the moved deck or be struck by it.
+    /// </summary>
+    private static void CarryLoads(TrailerController? controller, Vector3 fromPosition, Quaternion fromRotation, Transform trailer)
+    {
+        if (controller == null) return;
+        var inverse = Quaternion.Conjugate(fromRotation);
+        foreach (var load in controller.loads)
+        {
+            if (!load.IsAlive() || load.GetComponent<arrowRef>() is not { InsideTrigger: true }) continue;
+            var t = load.Transform;
+            var localPosition = Vector3.Transform(t.Position - fromPosition, inverse);
+            var localRotation = inverse * t.Rotation;
+            t.SetWorldPose(trailer.Position + Vector3.Transform(localPosition, trailer.Rotation), trailer.Rotation * localRotation);
+            if (load.GetComponent<Rigidbody>() is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>
     /// Sets the loose <paramref name="trailer"/> on the hitch <paramref name="hitch"/> of <paramref name="truck"/> and
     /// joins it there: its legs' box off, dynamic, at the hitch's pose, free to pitch, yaw within 60° and roll within
     /// 10° about the kingpin, still colliding with the truck; then its controller takes over.
@@ -173,7 +200,9 @@ public sealed partial class checker : Behaviour
         if (trailer.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
         body.IsKinematic = false;
         var joint = trailer.AddComponent<ConfigurableJoint>();
+        var (fromPosition, fromRotation) = (trailer.Transform.Position, trailer.Transform.Rotation);
         trailer.Transform.SetWorldPose(hitch.Position, hitch.Rotation);
+        CarryLoads(trailer.GetComponent<TrailerController>(), fromPosition, fromRotation, trailer.Transform);
         body.Velocity = truck.Velocity;
         body.AngularVelocity = truck.AngularVelocity;
 

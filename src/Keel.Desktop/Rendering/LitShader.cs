@@ -17,8 +17,21 @@ internal struct Lighting
     public Vector3 ViewPosition;
 }
 
+/// <summary>The point and spot lights of one view, in OpenGL space; spot cosine −2 marks a point light.</summary>
+internal unsafe struct LocalLights
+{
+    public const int Max = 8;
+    public int Count;
+    public fixed float Position[Max * 3];
+    public fixed float Color[Max * 3];
+    public fixed float Direction[Max * 3];
+    public fixed float Range[Max];
+    public fixed float SpotCos[Max];
+}
+
 /// <summary>
-/// Per-pixel sun and hemisphere ambient light with linear distance fog (GLSL 330). When the driver refuses the
+/// Per-pixel sun and hemisphere ambient light, up to eight point and spot lights fading to nothing at their range,
+/// with linear distance fog (GLSL 330). When the driver refuses the
 /// program the renderer keeps the built-in flat shader and bakes shading into the meshes instead.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -53,6 +66,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform int lightCount;
+        uniform vec3 lightPos[8];
+        uniform vec3 lightColor[8];
+        uniform vec3 lightDir[8];
+        uniform float lightRange[8];
+        uniform float lightSpotCos[8];
         out vec4 finalColor;
         void main()
         {
@@ -60,7 +79,20 @@ internal sealed unsafe class LitShader : IDisposable
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse);
+            vec3 local = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 toLight = lightPos[i] - worldPos;
+                float d = length(toLight);
+                if (d >= lightRange[i]) continue;
+                vec3 l = toLight / max(d, 0.0001);
+                float fade = 1.0 - d / lightRange[i];
+                float cone = lightSpotCos[i] < -1.5 ? 1.0
+                    : smoothstep(lightSpotCos[i], mix(lightSpotCos[i], 1.0, 0.35), dot(-l, lightDir[i]));
+                // Surfaces facing the lamp get most; the rest a little, as if from the lit ground around them.
+                local += lightColor[i] * fade * fade * cone * (0.25 + 0.75 * max(dot(n, l), 0.0));
+            }
+            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse + local);
             vec3 c = mix(lit, colDiffuse.rgb, unlit);
             float d = length(worldPos - viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -69,6 +101,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _sunDir, _sunColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit;
+    private readonly int _lightCount, _lightPos, _lightColor, _lightDir, _lightRange, _lightSpotCos;
     private float _unlitValue = -1f;
 
     public LitShader(Log log) : this(log, VertexSource, FragmentSource) { }
@@ -91,6 +124,12 @@ internal sealed unsafe class LitShader : IDisposable
         _fogRange = GetShaderLocation(Shader, "fogRange");
         _viewPos = GetShaderLocation(Shader, "viewPos");
         _unlit = GetShaderLocation(Shader, "unlit");
+        _lightCount = GetShaderLocation(Shader, "lightCount");
+        _lightPos = GetShaderLocation(Shader, "lightPos");
+        _lightColor = GetShaderLocation(Shader, "lightColor");
+        _lightDir = GetShaderLocation(Shader, "lightDir");
+        _lightRange = GetShaderLocation(Shader, "lightRange");
+        _lightSpotCos = GetShaderLocation(Shader, "lightSpotCos");
     }
 
     public Shader Shader { get; }
@@ -111,6 +150,19 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
         _unlitValue = -1f;
         SetUnlit(false);
+    }
+
+    public void ApplyLocal(ref LocalLights lights)
+    {
+        if (!IsLit) return;
+        int count = Math.Clamp(lights.Count, 0, LocalLights.Max);
+        SetShaderValue(Shader, _lightCount, &count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        fixed (float* p = lights.Position) SetShaderValueV(Shader, _lightPos, p, ShaderUniformDataType.Vec3, count);
+        fixed (float* c = lights.Color) SetShaderValueV(Shader, _lightColor, c, ShaderUniformDataType.Vec3, count);
+        fixed (float* d = lights.Direction) SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, count);
+        fixed (float* r = lights.Range) SetShaderValueV(Shader, _lightRange, r, ShaderUniformDataType.Float, count);
+        fixed (float* k = lights.SpotCos) SetShaderValueV(Shader, _lightSpotCos, k, ShaderUniformDataType.Float, count);
     }
 
     public void SetUnlit(bool unlit)

@@ -44,6 +44,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         Begin3D(camera, aspect, near, far, camPos, forward, up);
         var lighting = MakeLighting(scene, atmosphere, camera, camPos);
         _shader.Apply(lighting);
+        var local = GatherLocalLights(scene, camera, camPos);
+        _shader.ApplyLocal(ref local);
 
         // Beyond the fog's end a mesh is all fog colour, against a horizon of nearly that colour: it is not drawn.
         float reach = lighting.FogEnd < far ? MathF.Max(near + 0.01f, lighting.FogEnd) : far;
@@ -87,6 +89,34 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         foreach (var part in gpu.Parts) DrawMesh(part, _material, model);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawnLastView++;
+    }
+
+    private readonly Light?[] _nearest = new Light?[LocalLights.Max];
+
+    /// <summary>How bright a lamp's intensity is on a surface right under it: intensity 6 is about the noon sun.</summary>
+    private const float LocalIntensityScale = 0.15f;
+
+    /// <summary>The lamps that reach nearest to the eye; a map camera high above sees by the sun only.</summary>
+    private unsafe LocalLights GatherLocalLights(RenderRegistry scene, KCamera camera, Vector3 camPos)
+    {
+        var result = new LocalLights();
+        if (camera.Orthographic) return result;
+        int n = scene.NearestLocalLights(camPos, _nearest);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _nearest[i]!;
+            Vector3 p = Handedness.ToGl(l.Transform.Position);
+            Vector3 c = Colors.Rgb(l.Color) * (l.Intensity * LocalIntensityScale);
+            Vector3 d = Handedness.ToGl(l.Transform.Forward);
+            result.Position[i * 3] = p.X; result.Position[i * 3 + 1] = p.Y; result.Position[i * 3 + 2] = p.Z;
+            result.Color[i * 3] = c.X; result.Color[i * 3 + 1] = c.Y; result.Color[i * 3 + 2] = c.Z;
+            result.Direction[i * 3] = d.X; result.Direction[i * 3 + 1] = d.Y; result.Direction[i * 3 + 2] = d.Z;
+            result.Range[i] = l.Range;
+            result.SpotCos[i] = l.Kind == LightKind.Spot ? MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f) : -2f;
+            _nearest[i] = null;
+        }
+        result.Count = n;
+        return result;
     }
 
     internal static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)

@@ -38,6 +38,34 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the point and spot lights that reach nearest to <paramref name="from"/>
+    /// (distance less range, so a long-reaching lamp counts before a faint one next to it); lights with no
+    /// intensity are skipped. Returns how many were found. Allocates nothing.
+    /// </summary>
+    public int NearestLocalLights(Vector3 from, Span<Light?> into)
+    {
+        if (into.Length == 0) return 0;
+        Span<float> keys = stackalloc float[into.Length];
+        int count = 0;
+        foreach (var l in _lights)
+        {
+            if (l.Kind == LightKind.Directional || !(l.Intensity > 0f) || !(l.Range > 0f)) continue;
+            float key = Vector3.Distance(l.Transform.Position, from) - l.Range;
+            if (count == into.Length && key >= keys[count - 1]) continue;
+            int i = count < into.Length ? count++ : count - 1;
+            while (i > 0 && keys[i - 1] > key)
+            {
+                keys[i] = keys[i - 1];
+                into[i] = into[i - 1];
+                i--;
+            }
+            keys[i] = key;
+            into[i] = l;
+        }
+        return count;
+    }
+
     /// <summary>The camera that fills the window: active, without a target texture, highest depth (first enabled wins a tie).</summary>
     public SceneCamera? MainCamera
     {

@@ -44,15 +44,22 @@ public sealed class SceneCamera : Behaviour
     protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
 }
 
-public enum LightKind { Directional, Point }
+/// <summary>Directional lights shine everywhere along their forward axis; point lights all round up to their range; spot lights in a cone along their forward axis.</summary>
+public enum LightKind { Directional, Point, Spot }
 
-/// <summary>A light with an intensity; the sun is the directional light with the highest intensity.</summary>
+/// <summary>
+/// A light with an intensity; the sun is the directional light with the highest intensity. Point and spot lights
+/// light what lies within their range, fading to nothing at its end; the renderer takes the few nearest the view.
+/// </summary>
 public sealed class Light : Behaviour
 {
     public LightKind Kind { get; set; } = LightKind.Directional;
     public float Intensity { get; set; } = 1f;
     public Rgba Color { get; set; } = Rgba.White;
     public float Range { get; set; } = 10f;
+
+    /// <summary>Full width of a spot light's cone in degrees.</summary>
+    public float SpotAngle { get; set; } = 60f;
 
     protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
     protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);

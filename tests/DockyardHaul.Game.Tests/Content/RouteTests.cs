@@ -63,7 +63,7 @@ public class RouteTests
     public void The_route_from_the_start_to_the_first_goal_keeps_to_the_roads(int level)
     {
         using var game = new TestGame();
-        var (c, car) = LevelStart.Run(game, level, level == 5 ? 4 : 1, pastInstruction: false);
+        var (c, car) = LevelStart.Run(game, level, 1, pastInstruction: false);
         game.Frames(2); // the static colliders reach the physics
         var start = car.Transform.Position;
         var goal = c.RunningLevel!.Objectives[0].FinishPoint!.Transform.Position;

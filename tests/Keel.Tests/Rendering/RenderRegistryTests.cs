@@ -44,4 +44,33 @@ public sealed class RenderRegistryTests
         Assert.Empty(scene.Renderers);
         Assert.Same(bright, scene.Sun);
     }
+
+    [Fact]
+    public void The_nearest_reaching_lamps_are_picked_for_a_view_and_dark_or_directional_ones_never()
+    {
+        using var rt = new Runtime();
+        Light Lamp(string name, float x, float range, float intensity = 1f, LightKind kind = LightKind.Point)
+        {
+            var l = new SceneObject(rt, name).AddComponent<Light>();
+            l.Transform.Position = new System.Numerics.Vector3(x, 0, 0);
+            l.Kind = kind;
+            l.Range = range;
+            l.Intensity = intensity;
+            return l;
+        }
+        Lamp("Far", 100f, 10f);
+        var wide = Lamp("Wide", 40f, 35f);        // 5 m short of the view once its reach is counted
+        var near = Lamp("Near", 8f, 4f);
+        var spot = Lamp("Spot", 20f, 12f, kind: LightKind.Spot);
+        Lamp("Off", 1f, 10f, intensity: 0f);
+        Lamp("Sun", 0f, 10f, kind: LightKind.Directional);
+        var picked = new Light?[3];
+
+        int n = RenderRegistry.Of(rt).NearestLocalLights(System.Numerics.Vector3.Zero, picked);
+
+        Assert.Equal(3, n);
+        Assert.Equal(new[] { near, wide, spot }, picked);
+        Assert.Equal(1, RenderRegistry.Of(rt).NearestLocalLights(new System.Numerics.Vector3(8, 0, 0), picked.AsSpan(0, 1)));
+        Assert.Same(near, picked[0]);
+    }
 }

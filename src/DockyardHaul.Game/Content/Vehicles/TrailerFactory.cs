@@ -10,7 +10,8 @@ using F = DockyardHaul.Content.Vehicles.PaintShop.Finish;
 namespace DockyardHaul.Content.Vehicles;
 
 /// <summary>The trailers a level can park for the truck: a flatbed for a container or crates, and a log trailer.</summary>
-public enum TrailerKind { Flatbed, Logs }
+/// <summary>Crates: a flatbed with low rails a fork-lift lifts crates over, and a deck no rougher than the crates.</summary>
+public enum TrailerKind { Flatbed, Logs, Crates }
 
 /// <summary>
 /// Builds a loose semi-trailer standing in its park space. The trailer's frame has its origin where the truck's
@@ -50,6 +51,12 @@ public static class TrailerFactory
     };
 
     /// <summary>Where a truck's hitch point goes, in the truck's frame, for a fifth wheel at <paramref name="fifthWheel"/> (x, z used).</summary>
+    /// <summary>Height of the side rails above the deck.</summary>
+    public static float RailHeight(TrailerKind kind) => kind switch { TrailerKind.Logs => 2.2f, TrailerKind.Crates => 0.08f, _ => 0.3f };
+
+    /// <summary>How far above the deck the load volume starts.</summary>
+    public const float LoadVolumeLift = 0.1f;
+
     public static Vector3 JointPosFor(Vector3 fifthWheel) =>
         new(fifthWheel.X - checker.HitchAnchor.X, OriginHeight, fifthWheel.Z - checker.HitchAnchor.Z);
 
@@ -81,6 +88,7 @@ public static class TrailerFactory
         var deck = root.AddComponent<BoxCollider>();
         deck.Center = new Vector3(0f, deckY, deckMid);
         deck.Size = new Vector3(Width, DeckThickness, shape.DeckLength);
+        if (kind == TrailerKind.Crates) deck.Friction = Yard.Crate.Friction;
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = shape.Mass;
@@ -88,7 +96,7 @@ public static class TrailerFactory
         rb.AngularDrag = 0.1f;
         root.AddComponent<CentreOfMass>().com = new Vector3(0f, anchor.Y - 0.1f, shape.ComZ);
 
-        float railTop = kind == TrailerKind.Logs ? 2.2f : 0.3f;
+        float railTop = RailHeight(kind);
         for (int side = -1; side <= 1; side += 2)
         {
             var rail = new SceneObject(runtime, "TrailerColliders", root.Transform) { Tag = SideCollidersTag };
@@ -168,13 +176,14 @@ public static class TrailerFactory
         s.Box(F.Dark, new(0f, anchor.Y - 0.2f, anchor.Z), new(1.4f, 0.4f, 1.4f));
         s.CylinderY(F.Trim, new(anchor.X, anchor.Y - 0.45f, anchor.Z), 0.05f, 0.12f, 8);
 
-        if (kind == TrailerKind.Flatbed)
+        if (kind != TrailerKind.Logs)
         {
+            float rail = RailHeight(kind);
             s.Box(F.Paint, new(0f, anchor.Y + DeckThickness / 2f, mid), new(Width, DeckThickness, shape.DeckLength));
             s.Box(F.Trim, new(0f, deckTop + 0.01f, mid), new(Width - 0.4f, 0.02f, shape.DeckLength - 0.4f));
             // Side rails with the twist-lock corners of a container.
-            s.Box(F.Accent, new(-(Width / 2f - 0.06f), deckTop + 0.15f, mid), new(0.12f, 0.3f, shape.DeckLength));
-            s.Box(F.Accent, new(Width / 2f - 0.06f, deckTop + 0.15f, mid), new(0.12f, 0.3f, shape.DeckLength));
+            s.Box(F.Accent, new(-(Width / 2f - 0.06f), deckTop + rail / 2f, mid), new(0.12f, rail, shape.DeckLength));
+            s.Box(F.Accent, new(Width / 2f - 0.06f, deckTop + rail / 2f, mid), new(0.12f, rail, shape.DeckLength));
             foreach (float z in new[] { front - 0.5f, rear + 0.5f })
                 for (int side = -1; side <= 1; side += 2)
                     s.Box(F.Dark, new(side * 1.05f, deckTop + 0.05f, z), new(0.2f, 0.1f, 0.2f));

@@ -22,6 +22,8 @@ internal static class VehicleBodies
         float CabTop,
         float CabFront,
         float CabRear,
+        Vector3 HeadlightLeft,
+        Vector3 HeadlightRight,
         Vector3 WindscreenBase = default);
 
     public static Mounts Build(PaintShop shop, VehicleTuning t) => t.Body switch
@@ -47,7 +49,7 @@ internal static class VehicleBodies
         s.Pane(F.Glass, new(0, cabFloor + 1.65f, front - 0.03f), new(W - 0.3f, 0.85f), Vector3.UnitZ); // windscreen
         SideWindows(s, W, cabFloor + 1.65f, front - 0.55f, 0.8f);
         s.Box(F.Dark, new(0, cabFloor + 0.55f, front - 0.07f), new(W - 0.7f, 0.7f, 0.05f));    // grille
-        Headlights(s, W, r + 0.55f, front - 0.02f);
+        var lamps = Headlights(s, W, r + 0.55f, front - 0.02f);
         s.Box(F.Accent, new(-(W / 2f + 0.01f), cabFloor + 0.35f, cabZ), new(0.02f, 0.14f, cabLength - 0.1f));
         s.Box(F.Accent, new(W / 2f + 0.01f, cabFloor + 0.35f, cabZ), new(0.02f, 0.14f, cabLength - 0.1f));
         Steps(s, W, r + 0.1f, front - 0.5f);
@@ -60,7 +62,7 @@ internal static class VehicleBodies
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, rearAxle + 0.2f),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + 1.5f, front - 0.45f), cabFloor + cabHeight,
-            front, front - cabLength, new(0, cabFloor + 1.65f - 0.425f, front - 0.03f));
+            front, front - cabLength, lamps.Left, lamps.Right, new(0, cabFloor + 1.65f - 0.425f, front - 0.03f));
     }
 
     private static Mounts LongNose(PaintShop s, VehicleTuning t, bool heavy)
@@ -81,7 +83,7 @@ internal static class VehicleBodies
         s.Box(F.Paint, new(-(W / 2f - 0.25f), r + 0.55f, t.Axles[0].Z), new(0.5f, 0.12f, 1.3f));
         s.Box(F.Paint, new(W / 2f - 0.25f, r + 0.55f, t.Axles[0].Z), new(0.5f, 0.12f, 1.3f));
         s.Box(F.Trim, new(0, r - 0.05f, front - 0.05f), new(W, 0.35f, 0.3f));                   // bumper
-        Headlights(s, W - 0.4f, r + 0.75f, front - 0.1f);
+        var lamps = Headlights(s, W - 0.4f, r + 0.75f, front - 0.1f);
 
         s.Box(F.Paint, new(0, cabFloor + cabHeight / 2f, cabZ), new(W, cabHeight, cabLength));   // cab
         s.Box(F.Paint, new(0, cabFloor + (cabHeight + 0.3f) / 2f, cabZ - cabLength / 2f - 0.5f), new(W, cabHeight + 0.3f, 1.0f)); // sleeper
@@ -110,7 +112,7 @@ internal static class VehicleBodies
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.55f, fifthWheel),
             new(0, cabFloor + cabHeight * 0.5f, 0f), new(-0.45f, cabFloor + cabHeight - 0.55f, cabZ + 0.3f), cabFloor + cabHeight,
-            cabFront, cabZ - cabLength / 2f - 1.0f, new(0, cabFloor + cabHeight - 0.55f - 0.375f, cabFront + 0.035f));
+            cabFront, cabZ - cabLength / 2f - 1.0f, lamps.Left, lamps.Right, new(0, cabFloor + cabHeight - 0.55f - 0.375f, cabFront + 0.035f));
     }
 
     private static Mounts ForkLift(PaintShop s, VehicleTuning t)
@@ -134,12 +136,12 @@ internal static class VehicleBodies
         s.Box(F.Trim, new(-0.36f, 1.4f, front + 0.05f), new(0.1f, 2.6f, 0.12f));
         s.Box(F.Trim, new(0.36f, 1.4f, front + 0.05f), new(0.1f, 2.6f, 0.12f));
         s.Box(F.Trim, new(0, 2.66f, front + 0.05f), new(0.82f, 0.1f, 0.12f));
-        Headlights(s, 0.9f, guardTop - 0.1f, 0.5f);
+        var lamps = Headlights(s, 0.9f, guardTop - 0.1f, 0.5f);
         var tips = new[] { new Vector3(0.45f, r + 1.3f, rear + 0.6f) };
         s.CylinderY(F.Dark, new(0.45f, r + 1.05f, rear + 0.6f), 0.04f, 0.5f, 8);
         var lights = RearLights(s, t, rear);
         return new Mounts(tips, lights.Left, lights.Right, new(0, r + 0.3f, rear),
-            new(0, r + 1.2f, 0f), new(0, r + 1.6f, -0.3f), guardTop, 0.45f, -0.8f);
+            new(0, r + 1.2f, 0f), new(0, r + 1.6f, -0.3f), guardTop, 0.45f, -0.8f, lamps.Left, lamps.Right);
     }
 
     /// <summary>The fork carriage with its two tines, built at the carriage's own origin (fork tips toward +Z).</summary>
@@ -150,15 +152,15 @@ internal static class VehicleBodies
     }
 
     /// <summary>Centre height of the tines below the carriage's origin: at the lowest fork they clear the ground and slip under a pallet deck.</summary>
-    public const float TineY = -0.06f;
+    public const float TineY = -0.12f;
     public const float TineLength = 1.1f, TineThickness = 0.06f, TinesWidth = 0.7f;
 
     public static void ForkTines(PaintShop s)
     {
         s.Box(F.Trim, new(-0.28f, TineY, TineLength / 2f), new(0.12f, TineThickness, TineLength));
         s.Box(F.Trim, new(0.28f, TineY, TineLength / 2f), new(0.12f, TineThickness, TineLength));
-        s.Box(F.Trim, new(-0.28f, 0.2f, 0.03f), new(0.12f, 0.58f, 0.05f));
-        s.Box(F.Trim, new(0.28f, 0.2f, 0.03f), new(0.12f, 0.58f, 0.05f));
+        s.Box(F.Trim, new(-0.28f, 0.17f, 0.03f), new(0.12f, 0.64f, 0.05f));
+        s.Box(F.Trim, new(0.28f, 0.17f, 0.03f), new(0.12f, 0.64f, 0.05f));
     }
 
     /// <summary>A tyre with its hub, axis along X, centred on the wheel's origin.</summary>
@@ -185,10 +187,11 @@ internal static class VehicleBodies
         s.Pane(F.Glass, new(w / 2f + 0.03f, y, z), new(length, 0.7f), Vector3.UnitX);
     }
 
-    private static void Headlights(PaintShop s, float w, float y, float z)
+    private static (Vector3 Left, Vector3 Right) Headlights(PaintShop s, float w, float y, float z)
     {
         s.Box(F.Lamp, new(-(w / 2f - 0.3f), y, z), new(0.34f, 0.2f, 0.06f));
         s.Box(F.Lamp, new(w / 2f - 0.3f, y, z), new(0.34f, 0.2f, 0.06f));
+        return (new(-(w / 2f - 0.3f), y, z + 0.1f), new(w / 2f - 0.3f, y, z + 0.1f));
     }
 
     private static void Steps(PaintShop s, float w, float y, float z)

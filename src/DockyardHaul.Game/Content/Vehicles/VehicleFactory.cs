@@ -143,6 +143,7 @@ public static class VehicleFactory
         // The reversing camera looks back over the hitch far enough to see a trailer's nose and its bay while backing under it.
         car.cameraSwitchView.Add(View(runtime, views, "ReversingView", new(0, m.CabTop + 0.9f, m.CabRear - 0.15f), new(22, 180, 0)));
 
+        Headlamps.Fit(root, m.HeadlightLeft, m.HeadlightRight);
         car.lights.rearLeft = RearLight(runtime, root, "RearLightL", m.RearLightLeft);
         car.lights.rearRight = RearLight(runtime, root, "RearLightR", m.RearLightRight);
 
@@ -170,7 +171,8 @@ public static class VehicleFactory
         var light = Child(runtime, root, name, local).AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Rgba(1f, 0.1f, 0.05f);
-        light.Range = 4f;
+        // A glow on the tail and the ground just behind it: lit surfaces fade out within a metre and a half.
+        light.Range = 1.5f;
         light.Intensity = Lighting.DimIntensity;
         return light;
     }
@@ -224,9 +226,22 @@ public static class VehicleFactory
         VehicleBodies.ForkTines(shop);
         shop.Emit(runtime, arms.Transform);
         VehiclePhysics.AttachForks(arms);
+        // Lift limits: a sensor just under the tines stops the fork coming down on the trailer's rails, one over the
+        // backrest stops it going up into the trailer's edge.
+        LiftSensor<Cargo.CollisionDetector>(runtime, arms, "LowerLimit", new(0, VehicleBodies.TineY - 0.065f, VehicleBodies.TineLength / 2f), new(0.7f, 0.03f, VehicleBodies.TineLength));
+        LiftSensor<Cargo.CollisionDetector1>(runtime, arms, "UpperLimit", new(0, 0.55f, 0.2f), new(0.9f, 0.05f, 0.4f));
         car.LiftObj = fork;
         car.liftSpeed = 1.5f;
         car.liftbuttons = ForkliftControlsFactory.Build(runtime, root, car);
+    }
+
+    private static void LiftSensor<T>(Runtime runtime, SceneObject arms, string name, Vector3 centre, Vector3 size) where T : Cargo.LiftLimit, new()
+    {
+        var sensor = Child(runtime, arms, name, centre);
+        var box = sensor.AddComponent<Keel.Physics.BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = size;
+        sensor.AddComponent<T>();
     }
 
     private static SceneObject Child(Runtime runtime, SceneObject parent, string name, Vector3 local)

@@ -21,10 +21,10 @@ public static class Crate
     /// Friction of the crate. A contact takes the larger friction of its two surfaces, so on a bed no rougher than
     /// this the crate slides once the truck corners or brakes at about this many g.
     /// </summary>
-    public const float Friction = 0.36f;
+    public const float Friction = 0.34f;
 
     public const float PalletWidth = 1.5f, PalletDepth = 1.1f;
-    public const float RunnerWidth = 0.12f, RunnerHeight = 0.34f, DeckThickness = 0.08f;
+    public const float RunnerWidth = 0.12f, RunnerHeight = 0.26f, DeckThickness = 0.08f;
     public static readonly Vector3 BoxSize = new(1.35f, 0.9f, 1.1f);
 
     public static float DeckTop => RunnerHeight + DeckThickness;
@@ -85,8 +85,8 @@ public static class Crate
 
     /// <summary>A chevron pointing down: two bars meeting at the bottom, and a short shaft above.</summary>
     private static Mesh IndicatorMesh => _indicatorMesh ??= new MeshBuilder()
-        .Box(new Vector3(-0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, 45f))
-        .Box(new Vector3(0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, -45f))
+        .Box(new Vector3(-0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, -45f))
+        .Box(new Vector3(0.3f, 0.3f, 0), new Vector3(0.9f, 0.22f, 0.22f), Rotation.Euler(0, 0, 45f))
         .Box(new Vector3(0, 0.9f, 0), new Vector3(0.22f, 0.9f, 0.22f))
         .Build();
 

@@ -34,7 +34,7 @@ public class ForkliftLoadingTests
             var level = C.Levels[4];
             // The truck drives onto the yard finish: the loading area appears and the fork-lift takes over after the fade.
             Truck.Transform.SetWorldPose(level.Objectives[0].FinishPoint!.Transform.Position - new Vector3(8f, 2.5f, 0f), Rotation.Euler(0, 90, 0));
-            Game.Seconds(2);
+            Game.Seconds(DockyardHaul.Content.Hud.ScreenFader.FadeSeconds + 0.5);
             Lifter = C.Player[checker.ForkLiftRecord].PlayerOBJ!;
             Assert.True(Lifter.ActiveSelf, "the fork-lift was not handed over");
             Watch = level.LevelObj!.GetComponentInChildren<LoadTrigger>()!;

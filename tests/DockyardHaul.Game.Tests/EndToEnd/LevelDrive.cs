@@ -1,6 +1,8 @@
+using DockyardHaul.Content.Crane;
 using DockyardHaul.Cargo;
 using DockyardHaul.Content.Town;
 using DockyardHaul.Vehicle;
+using Keel.Physics;
 using Keel.UI;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;
@@ -71,6 +73,9 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
         var trace = new System.Text.StringBuilder();
         var level = controller.Levels[controller.currentLevel - 1];
         SceneObject? goal = null;
+        CraneOperator? craneOperator = null;
+        var lastPhase = CraneOperator.Phase.ToLoad;
+        bool faded = false;
         double decidedAt = double.NaN, lastTrace = -10, coupledAt = double.NaN;
         bool barSeen = false;
         Moment?.Invoke("driving");
@@ -83,7 +88,34 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
                 Moment?.Invoke("finish " + reached.Count);
             }
             goal = current;
-            if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true } && current.GetComponent<checker>() is { FillBar: { } bar })
+            if (controller.Outcome == LevelOutcome.Running && current?.GetComponent<CraineController>() is { } crane)
+            {
+                // The crane's objective: work the crane from its panel, then back under the loaded trailer.
+                if (craneOperator != null && !faded && runtime.FindWithTag("Fader")?.GetComponent<DockyardHaul.Content.Hud.ScreenFader>() is { Opacity: > 0.9f })
+                {
+                    faded = true;
+                    Moment?.Invoke("fader");
+                }
+                if (current.ActiveInHierarchy)
+                {
+                    if (craneOperator == null)
+                    {
+                        hands.LetGo();
+                        craneOperator = CraneOperator.ForWaitingLoad(runtime, crane);
+                        Moment?.Invoke("crane");
+                    }
+                    craneOperator.Step();
+                    if (craneOperator.Now != lastPhase) Moment?.Invoke("crane " + (lastPhase = craneOperator.Now));
+                }
+                else
+                {
+                    craneOperator?.LetGo();
+                    if (runtime.FindWithTag("Trailer")?.GetComponent<TrailerController>()?.TrailerParkSpace is { ActiveInHierarchy: true } space
+                        && space.GetComponent<checker>() is { FillBar: { } spaceBar })
+                        backing.Drive(car, space.Transform.Position, space.Transform.Forward, spaceBar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
+                }
+            }
+            else if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true } && current.GetComponent<checker>() is { FillBar: { } bar })
             {
                 // A trailer's park space: back under the trailer instead of driving into it.
                 bool wasReversing = backing.Reversing, barShown = bar.Object.ActiveInHierarchy;
@@ -128,7 +160,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
             {
                 lastTrace = runtime.Time.GameTime;
                 var p = car.Transform.Position;
-                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {(current?.GetComponent<checker>() != null ? backing.Decision : pilot.Decision)}");
+                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {(current?.GetComponent<checker>() != null || current?.GetComponent<CraineController>() != null ? backing.Decision : pilot.Decision)}");
             }
             Frame();
         }
@@ -145,7 +177,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
     {
         double start = runtime.Time.GameTime;
         var controller = runtime.FindWithTag(GameMannager.GameControllerTag)!.GetComponent<GamePlayController>()!;
-        var controls = runtime.Find("TruckControls")!;
+        var controls = controller.TruckControls!;
         do frame();
         while ((!controls.ActiveInHierarchy || controller.MainInstructionObj!.ActiveSelf)
             && runtime.Time.GameTime - start < GamePlayController.MainInstructionSeconds + 2);

@@ -4,6 +4,7 @@ using DockyardHaul.Content.Crane;
 using DockyardHaul.Content.Hud;
 using DockyardHaul.Content.Ui;
 using DockyardHaul.Game;
+using DockyardHaul.Vehicle;
 using Keel.Audio;
 using Keel.Rendering;
 using Keel.UI;
@@ -13,8 +14,9 @@ namespace DockyardHaul.Content;
 
 /// <summary>
 /// The scene-wide pieces of loading cargo, and their hand-over to every level's crane and load watch: the screen
-/// fader, the load counter ("n/N"), the crane camera and the crane panel with its attach and release buttons. The
-/// crane of the chosen level becomes the controller's <see cref="GamePlayController.CraineRef"/>.
+/// fader, the load counter ("n/N"), the crane camera, the crane panel with its attach and release buttons, and the
+/// fork-lift levels' vehicle switches. The crane of the chosen level becomes the controller's
+/// <see cref="GamePlayController.CraineRef"/>.
 /// </summary>
 public static class CargoSetup
 {
@@ -47,6 +49,20 @@ public static class CargoSetup
             c.CraineRef = root.GetComponentsInChildren<CraineController>(includeInactive: true).FirstOrDefault();
             if (c.CraineRef == null && level <= Levels.GameplayLevels.Count && Levels.GameplayLevels.KindOf(level) == Levels.LevelKind.Crane && !c.Levels[level - 1].ComingSoon)
                 runtime.Log.Error($"Level {level} '{c.Levels[level - 1].Name}' is a crane level without a crane (CraineController); its load cannot be lifted.");
+        }
+        WireVehicleSwitchers(runtime, c);
+    }
+
+    /// <summary>Each fork-lift level's vehicle switch gets the scene's trucks, fork-lift and chase camera.</summary>
+    private static void WireVehicleSwitchers(Runtime runtime, GamePlayController c)
+    {
+        var switchers = new List<VehicleSwitcher>();
+        runtime.Lifecycle.FindObjectsOfType(switchers, includeInactive: true);
+        foreach (var switcher in switchers)
+        {
+            switcher.Trucks = c.Player.Take(Vehicles.VehicleCatalog.TruckCount).Select(p => p.PlayerOBJ).ToArray();
+            switcher.FogLifter = c.Player.Count > checker.ForkLiftRecord ? c.Player[checker.ForkLiftRecord].PlayerOBJ : null;
+            switcher.Cam = c.MainCamera;
         }
     }
 

@@ -59,7 +59,6 @@ public static class GameplayScene
         c.PointingArrow = BuildPointer(runtime, c);
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
         CargoSetup.Build(runtime, c, levels.Transform, c.clickSound.GetComponent<AudioSource>()!);
-        CargoHud.Build(runtime, c);
     }
 
     /// <summary>The chase camera with its driving controls.</summary>

@@ -3,12 +3,17 @@ namespace DockyardHaul.Vehicle;
 /// <summary>
 /// Moves its object along a path of points at a set speed, every physics step, turning it to face the way it goes.
 /// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path.
+/// With a <see cref="Wheelbase"/> the path carries both axles, as a road vehicle's wheels do: the front axle follows
+/// the points, the rear axle follows the same path that far behind, and the object sits between them facing along
+/// them. A long vehicle then cuts a corner instead of swinging its nose round it into the other lane.
 /// </summary>
 public sealed class WaypointFollower : Behaviour
 {
     private int _next;
     private float _waitLeft;
     private bool _playing;
+    private Vector3 _front, _rear;
+    private int _rearNext;
 
     /// <summary>The path, in world space.</summary>
     public List<Vector3> Points { get; } = new();
@@ -27,6 +32,12 @@ public sealed class WaypointFollower : Behaviour
 
     public bool PlayOnStart { get; set; } = true;
 
+    /// <summary>Length of the vehicle moved, centred on the object, for drivers who keep clear of all of it.</summary>
+    public float Length { get; set; }
+
+    /// <summary>Distance between the front and rear axle, centred on the object; 0 moves the object itself along the path.</summary>
+    public float Wheelbase { get; set; }
+
     /// <summary>True while the movement runs (waiting at a point counts as running).</summary>
     public bool IsPlaying => _playing;
 
@@ -41,9 +52,14 @@ public sealed class WaypointFollower : Behaviour
         _next = 0;
         _waitLeft = 0f;
         if (Points.Count == 0) return;
+        _front = Points[0];
         Transform.Position = Points[0];
         if (Points.Count > 1) Transform.Rotation = Rotation.LookRotation(Flat(Points[1] - Points[0]));
         _next = Points.Count > 1 ? 1 : 0;
+        // The rear axle starts a wheelbase behind, on the way in to the first point.
+        _rear = _front - Transform.Forward * Wheelbase;
+        _rearNext = 0;
+        if (Wheelbase > 0f) PlaceOnAxles();
         _playing = true;
     }
 
@@ -72,6 +88,11 @@ public sealed class WaypointFollower : Behaviour
             return;
         }
 
+        if (Wheelbase > 0f)
+        {
+            DriveOnAxles(dt);
+            return;
+        }
         Vector3 position = Transform.Position;
         Vector3 goal = Points[_next];
         Vector3 toGoal = goal - position;
@@ -92,6 +113,44 @@ public sealed class WaypointFollower : Behaviour
             float t = angle <= 1e-3f ? 1f : MathF.Min(1f, TurnSpeed * dt / angle);
             Transform.Rotation = Rotation.Slerp(Transform.Rotation, facing, t);
         }
+    }
+
+    private void DriveOnAxles(float dt)
+    {
+        Vector3 toGoal = Points[_next] - _front;
+        float step = Speed * dt;
+        bool arrived = toGoal.Length() <= step;
+        _front = arrived ? Points[_next] : _front + Vector3.Normalize(toGoal) * step;
+        FollowWithRear();
+        PlaceOnAxles();
+        if (arrived) Arrived();
+    }
+
+    /// <summary>Moves the rear axle on along the path to the first point a wheelbase from the front axle.</summary>
+    private void FollowWithRear()
+    {
+        for (int passed = 0; passed <= Points.Count; passed++)
+        {
+            Vector3 end = Points[_rearNext], leg = end - _rear, from = _rear - _front;
+            float c = from.LengthSquared() - Wheelbase * Wheelbase;
+            if (c <= 0f) return;
+            // The nearer root of |rear + t·leg − front| = wheelbase, when it lies on this leg.
+            float a = leg.LengthSquared(), b = 2f * Vector3.Dot(leg, from), disc = b * b - 4f * a * c;
+            if (a > 1e-8f && disc >= 0f && (-b - MathF.Sqrt(disc)) / (2f * a) is var t and >= 0f and <= 1f)
+            {
+                _rear += leg * t;
+                return;
+            }
+            _rear = end;
+            _rearNext = _rearNext + 1 < Points.Count ? _rearNext + 1 : 0;
+        }
+    }
+
+    private void PlaceOnAxles()
+    {
+        Transform.Position = (_front + _rear) / 2f;
+        Vector3 along = Flat(_front - _rear);
+        if (along.LengthSquared() > 1e-6f) Transform.Rotation = Rotation.LookRotation(along);
     }
 
     private void Arrived()

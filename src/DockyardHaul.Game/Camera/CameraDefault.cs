@@ -44,6 +44,12 @@ public sealed class CameraDefault : Behaviour
     /// </summary>
     public bool IgnoreTimeScale;
 
+    /// <summary>The orbited point's offset from the target's position (a vehicle's middle rather than its ground point).</summary>
+    public Vector3 TargetOffset;
+
+    private bool _started;
+    private (float Yaw, float Pitch)? _pendingLook;
+
     public float Yaw => mouseX;
     public float Pitch => mouseY;
     public float DesiredDistance => desiredDistance;
@@ -58,8 +64,10 @@ public sealed class CameraDefault : Behaviour
         mouseX = 0f;
         mouseY = 10f;
         startingDistance = desiredDistance = PreviousDistance = Distance;
+        _started = true;
+        if (_pendingLook is { } look) LookFrom(look.Yaw, look.Pitch);
         // The first frame starts from the orbit position instead of gliding in from wherever the object stood.
-        position = TargetLookAt != null ? CalculatePosition(mouseY, mouseX, Distance) : Transform.Position;
+        else position = TargetLookAt != null ? CalculatePosition(mouseY, mouseX, Distance) : Transform.Position;
     }
 
     /// <summary>Bound to a view button: the next alternate view, or back to the normal one after the last.</summary>
@@ -73,6 +81,14 @@ public sealed class CameraDefault : Behaviour
         }
     }
 
+    /// <summary>Sets the radius now and as the one asked for, within the bounds (a view opened at the player's distance).</summary>
+    public void SetDistance(float distance)
+    {
+        if (!float.IsFinite(distance)) return;
+        Distance = desiredDistance = Mathx.Clamp(distance, DistanceMin, DistanceMax);
+        velDistance = 0f;
+    }
+
     public void Reset()
     {
         mouseX = 0f;
@@ -80,9 +96,18 @@ public sealed class CameraDefault : Behaviour
         Distance = desiredDistance = startingDistance;
     }
 
-    /// <summary>Turns to the given angles at once (a view opened facing the way the player looked).</summary>
+    /// <summary>
+    /// Turns to the given angles at once, the camera put straight there (a view opened facing the way the player
+    /// looked); asked before the first frame, it is done right after that frame's defaults.
+    /// </summary>
     public void LookFrom(float yaw, float pitch)
     {
+        if (!_started)
+        {
+            _pendingLook = (yaw, pitch);
+            return;
+        }
+        _pendingLook = null;
         mouseX = yaw;
         mouseY = ClampAngle(pitch, Y_MinLimit, Y_MaxLimit);
         if (TargetLookAt != null) position = CalculatePosition(mouseY, mouseX, Distance);
@@ -131,7 +156,7 @@ public sealed class CameraDefault : Behaviour
 
     /// <summary>The target's position plus the rotation (rotationX, rotationY, 0) applied to (0, 0, −distance).</summary>
     public Vector3 CalculatePosition(float rotationX, float rotationY, float distance) =>
-        TargetLookAt!.Position + Vector3.Transform(new Vector3(0f, 0f, -distance), Rotation.Euler(rotationX, rotationY, 0f));
+        TargetLookAt!.Position + TargetOffset + Vector3.Transform(new Vector3(0f, 0f, -distance), Rotation.Euler(rotationX, rotationY, 0f));
 
     private void UpdatePosition()
     {
@@ -140,7 +165,7 @@ public sealed class CameraDefault : Behaviour
         position.Y = Mathx.SmoothDamp(position.Y, desiredPosition.Y, ref velY, Y_Smooth, dt);
         position.Z = Mathx.SmoothDamp(position.Z, desiredPosition.Z, ref velZ, X_Smooth, dt);
         Transform.Position = position;
-        Transform.LookAt(TargetLookAt!.Position);
+        Transform.LookAt(TargetLookAt!.Position + TargetOffset);
     }
 
     private float StepTime => IgnoreTimeScale ? Math.Min(Runtime.Time.UnscaledDeltaTime, Keel.Timing.Clock.MaxFrameTime) : Runtime.Time.DeltaTime;

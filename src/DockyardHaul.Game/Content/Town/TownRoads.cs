@@ -25,14 +25,19 @@ public sealed class TownRoads : IRoadMap
     private readonly List<Vector2> _nodes = new();
     private readonly List<List<int>> _links = new();
 
-    // Working space of the route search, kept so that planning the guidance twice a second allocates nothing.
-    private float[] _cost = [];
-    private int[] _previous = [];
-    private bool[] _done = [];
-    private readonly List<int> _routeNodes = new();
-    private readonly List<Vector2> _rawPath = new();
-    private readonly List<Vector2> _simplePath = new();
-    private readonly List<Vector2> _planned = new();
+    // Working space of the route search, kept so that planning the guidance twice a second allocates nothing. One
+    // per thread: the graph is shared by every game in the process (tests run several at once), the search is not.
+    [ThreadStatic] private static Scratch? _scratch;
+    private static Scratch Work => _scratch ??= new Scratch();
+
+    private sealed class Scratch
+    {
+        public float[] Cost = [];
+        public int[] Previous = [];
+        public bool[] Done = [];
+        public readonly List<int> RouteNodes = new();
+        public readonly List<Vector2> RawPath = new(), SimplePath = new(), Planned = new();
+    }
 
     private TownRoads() { }
 
@@ -65,8 +70,9 @@ public sealed class TownRoads : IRoadMap
     public void Plan(Vector3 from, Vector3 heading, Vector3 goal, List<Vector3> route)
     {
         route.Clear();
-        RouteInto(Flat(from), Flat(heading), Flat(goal), _planned);
-        foreach (var p in _planned) route.Add(new Vector3(p.X, 0f, p.Y));
+        var planned = Work.Planned;
+        RouteInto(Flat(from), Flat(heading), Flat(goal), planned);
+        foreach (var p in planned) route.Add(new Vector3(p.X, 0f, p.Y));
     }
 
     /// <summary>
@@ -159,7 +165,8 @@ public sealed class TownRoads : IRoadMap
     {
         var (startA, startB, start) = Nearest(from);
         var (endA, endB, end) = Nearest(goal);
-        var path = _rawPath;
+        var work = Work;
+        var path = work.RawPath;
         path.Clear();
         path.Add(from);
         if (Vector2.Distance(from, start) > 1f) path.Add(start);
@@ -172,27 +179,28 @@ public sealed class TownRoads : IRoadMap
         else
         {
             ShortestNodes(start, heading, startA, startB, end, endA, endB);
-            foreach (int node in _routeNodes) path.Add(_nodes[node]);
+            foreach (int node in work.RouteNodes) path.Add(_nodes[node]);
             path.Add(end);
         }
         if (Vector2.Distance(goal, end) > 1f) path.Add(goal);
-        Simplify(path, _simplePath);
-        AroundTheRoundabout(_simplePath, route);
+        Simplify(path, work.SimplePath);
+        AroundTheRoundabout(work.SimplePath, route);
     }
 
-    /// <summary>The nodes of the cheapest way from the start's link to the end's, in order, into <see cref="_routeNodes"/>.</summary>
+    /// <summary>The nodes of the cheapest way from the start's link to the end's, in order, into the scratch's <c>RouteNodes</c>.</summary>
     private void ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB)
     {
         int n = _nodes.Count;
-        if (_cost.Length != n)
+        var work = Work;
+        if (work.Cost.Length != n)
         {
-            _cost = new float[n];
-            _previous = new int[n];
-            _done = new bool[n];
+            work.Cost = new float[n];
+            work.Previous = new int[n];
+            work.Done = new bool[n];
         }
-        var cost = _cost;
-        var previous = _previous;
-        var done = _done;
+        var cost = work.Cost;
+        var previous = work.Previous;
+        var done = work.Done;
         Array.Fill(cost, float.PositiveInfinity);
         Array.Fill(previous, -1);
         Array.Clear(done);
@@ -217,7 +225,7 @@ public sealed class TownRoads : IRoadMap
             }
         }
         int last = cost[endA] + Vector2.Distance(_nodes[endA], end) <= cost[endB] + Vector2.Distance(_nodes[endB], end) ? endA : endB;
-        var nodes = _routeNodes;
+        var nodes = work.RouteNodes;
         nodes.Clear();
         for (int at = last; at >= 0; at = previous[at]) nodes.Add(at);
         nodes.Reverse();

@@ -24,11 +24,13 @@ public sealed class ClickTests(WindowFixture window)
         {
             var tap = Task.Run(() =>
             {
+                // This process's window, raised over any other test's window on the same display (other test
+                // processes open windows there too, so it is raised again right before the tap).
+                string raise = $"search --pid {Environment.ProcessId} --name \"{new DesktopOptions().Title}\" windowraise %1 mousemove --window %1 640 360";
                 Thread.Sleep(600);
-                // This process's window, raised over any other test's window on the same display.
-                Xdotool($"search --pid {Environment.ProcessId} --name \"{new DesktopOptions().Title}\" windowraise %1 mousemove --window %1 640 360");
+                Xdotool(raise);
                 Thread.Sleep(600);
-                Xdotool("mousedown 1 sleep 0.01 mouseup 1");
+                Xdotool(raise + " mousedown 1 sleep 0.01 mouseup 1");
             });
             host.Run(rt, stop: () => tap.IsCompleted && rt.Time.FrameCount > 12);
             tap.Wait();

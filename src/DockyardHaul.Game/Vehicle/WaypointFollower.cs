@@ -27,7 +27,7 @@ public sealed class WaypointFollower : Behaviour
     /// <summary>Start again at the first point after the last (a closed route).</summary>
     public bool Loop { get; set; } = true;
 
-    /// <summary>Degrees per second the heading may turn toward the next point.</summary>
+    /// <summary>Degrees per second the heading may turn toward the next point (without a <see cref="Wheelbase"/>).</summary>
     public float TurnSpeed { get; set; } = 90f;
 
     public bool PlayOnStart { get; set; } = true;

@@ -2,7 +2,8 @@ namespace DockyardHaul.Vehicle;
 
 /// <summary>
 /// Moves its object along a path of points at a set speed, every physics step, turning it to face the way it goes.
-/// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path.
+/// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path. It can also
+/// drive beside its path (<see cref="LateralOffset"/>), to go round something standing on it.
 /// With a <see cref="Wheelbase"/> the path carries both axles, as a road vehicle's wheels do: the front axle follows
 /// the points, the rear axle follows the same path that far behind, and the object sits between them facing along
 /// them. A long vehicle then cuts a corner instead of swinging its nose round it into the other lane.
@@ -12,6 +13,7 @@ public sealed class WaypointFollower : Behaviour
     private int _next;
     private float _waitLeft;
     private bool _playing;
+    private Vector3 _offsetApplied;
     private Vector3 _front, _rear;
     private int _rearNext;
 
@@ -43,6 +45,9 @@ public sealed class WaypointFollower : Behaviour
 
     public bool IsWaiting => _waitLeft > 0f;
 
+    /// <summary>Metres to the right of the path (negative: left) that the object drives; followed also while paused.</summary>
+    public float LateralOffset { get; set; }
+
     /// <summary>Index of the point being driven to.</summary>
     public int NextPoint => _next;
 
@@ -50,6 +55,8 @@ public sealed class WaypointFollower : Behaviour
     public void Restart()
     {
         _next = 0;
+        _offsetApplied = Vector3.Zero;
+        LateralOffset = 0f;
         _waitLeft = 0f;
         if (Points.Count == 0) return;
         _front = Points[0];
@@ -80,6 +87,17 @@ public sealed class WaypointFollower : Behaviour
 
     protected override void FixedUpdate()
     {
+        bool offset = LateralOffset != 0f || _offsetApplied != Vector3.Zero;
+        if (offset) Transform.Position -= _offsetApplied;
+        Move();
+        if (!offset) return;
+        Vector3 right = Flat(Transform.Right);
+        _offsetApplied = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) * LateralOffset : Vector3.Zero;
+        Transform.Position += _offsetApplied;
+    }
+
+    private void Move()
+    {
         if (!_playing || Points.Count < 2) return;
         float dt = Runtime.Time.DeltaTime;
         if (_waitLeft > 0f)
@@ -87,12 +105,12 @@ public sealed class WaypointFollower : Behaviour
             _waitLeft -= dt;
             return;
         }
-
         if (Wheelbase > 0f)
         {
             DriveOnAxles(dt);
             return;
         }
+
         Vector3 position = Transform.Position;
         Vector3 goal = Points[_next];
         Vector3 toGoal = goal - position;

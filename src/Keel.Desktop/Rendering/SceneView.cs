@@ -11,7 +11,8 @@ namespace Keel.Desktop.Rendering;
 /// <summary>
 /// Draws the scene as one camera sees it into the current target (window or render texture): the sky, then
 /// every active mesh renderer on the camera's layers, lit by the sun and faded into the fog. Opaque meshes
-/// first, see-through ones after them without writing depth, then the particles.
+/// first, see-through ones after them without writing depth, then the particles, and last the overlays: in front
+/// of everything except what hides overlays.
 /// </summary>
 internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Material material, Particles particles, SpriteAtlas atlas)
 {
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach);
         DrawnLastView = 0;
         var renderers = scene.Renderers;
+        bool overlays = false;
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparentPass = pass == 1;
@@ -59,15 +61,42 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.Mesh == null || (r.Color.A < 0.999f) != transparentPass) continue;
-                if ((camera.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+                if (!Seen(r, camera)) continue;
+                if (r.Overlay) { overlays = true; continue; }
+                if ((r.Color.A < 0.999f) != transparentPass) continue;
                 DrawRenderer(r, blend, view);
             }
             if (transparentPass) Rlgl.EnableDepthMask();
         }
         if (_atlas.TryGet(SpriteNames.Circle, out var puff))
             _particles.Draw(Vector3.Cross(up, forward), up, camera.CullingMask, _atlas.Texture, puff);
+        if (overlays) DrawOverlays(renderers, camera, blend, view);
         End3D();
+    }
+
+    private static bool Seen(MeshRenderer r, KCamera camera) =>
+        r.Mesh != null && (camera.CullingMask & (1 << r.Object.Layer)) != 0;
+
+    /// <summary>
+    /// The overlays in front of the scene: the depth drawn so far is forgotten (colour kept), the renderers that hide
+    /// overlays put theirs back, and the overlays are drawn against only that.
+    /// </summary>
+    private void DrawOverlays(IReadOnlyList<MeshRenderer> renderers, KCamera camera, float blend, in ViewVolume view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers(); // with colour writes off this clears the depth only
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.HidesOverlays && !r.Overlay && r.Color.A >= 0.999f && Seen(r, camera)) DrawRenderer(r, blend, view);
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Overlay && Seen(r, camera)) DrawRenderer(r, blend, view);
+        }
     }
 
     private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view)

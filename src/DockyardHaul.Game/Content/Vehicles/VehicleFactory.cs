@@ -46,6 +46,8 @@ public static class VehicleFactory
         VehiclePhysics.Attach(root, car, tuning, mounts);
         DashboardFactory.Build(runtime, root, car);
         VehiclePanelFactory.Build(runtime, root, car, info);
+        // The guidance arrow hovers just beyond the vehicle in front of everything else, but never through the vehicle.
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.HidesOverlays = true;
 
         root.SetActive(active);
         return root;

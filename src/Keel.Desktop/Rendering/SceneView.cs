@@ -62,7 +62,11 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             {
                 var r = renderers[i];
                 if (!Seen(r, camera)) continue;
-                if (r.Overlay) { overlays = true; continue; }
+                if (r.Overlay)
+                {
+                    overlays |= InView(r, blend, view, out _, out _, out _, out _); // the rest redraws only for an overlay in view
+                    continue;
+                }
                 if ((r.Color.A < 0.999f) != transparentPass) continue;
                 DrawRenderer(r, blend, view);
             }
@@ -101,14 +105,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
 
     private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view)
     {
-        var gpu = _meshes.Get(r.Mesh!);
-        if (gpu.Parts.Length == 0) return;
-        DrawPose.Get(r.Transform, blend, out var pos, out var rot);
-        Vector3 scale = r.Transform.LossyScale;
-        Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
-        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        if (!view.MayContain(worldCenter, gpu.Radius * maxScale)) return;
-
+        if (!InView(r, blend, view, out var gpu, out var pos, out var rot, out var scale)) return;
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRl(r.Color);
         _shader.SetUnlit(r.Unlit);
@@ -118,6 +115,18 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         foreach (var part in gpu.Parts) DrawMesh(part, _material, model);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawnLastView++;
+    }
+
+    /// <summary>Whether the renderer's mesh may show in the view (a bounding-sphere test), with its pose for drawing.</summary>
+    private bool InView(MeshRenderer r, float blend, in ViewVolume view, out GpuMesh gpu, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        gpu = _meshes.Get(r.Mesh!);
+        DrawPose.Get(r.Transform, blend, out pos, out rot);
+        scale = r.Transform.LossyScale;
+        if (gpu.Parts.Length == 0) return false;
+        Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return view.MayContain(worldCenter, gpu.Radius * maxScale);
     }
 
     private readonly Light?[] _nearest = new Light?[LocalLights.Max];

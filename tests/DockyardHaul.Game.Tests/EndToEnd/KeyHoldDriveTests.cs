@@ -2,7 +2,6 @@ using DockyardHaul.Content.Town;
 using Keel.Desktop.Tests.Window;
 using Keel.Input;
 using Keel.Physics;
-using Xunit.Abstractions;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;
 

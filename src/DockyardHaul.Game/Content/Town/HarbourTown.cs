@@ -244,8 +244,7 @@ public static class HarbourTown
 
     private static void Block(SceneryBatch s, float x0, float x1, float z0, float z1, ref int n)
     {
-        // The pavement is ground to drive on, a kerb's height above the road.
-        s.Floor(new Vector3((x0 + x1) / 2f, KerbHeight / 2f, (z0 + z1) / 2f), new Vector3(x1 - x0, KerbHeight, z1 - z0), Kerb);
+        Pavement(s, x0, x1, z0, z1);
         float w = x1 - x0 - 2 * PavementWidth, d = z1 - z0 - 2 * PavementWidth;
         if (w < 12f || d < 12f) return;
         int cols = Math.Max(1, (int)(w / 32f)), rows = Math.Max(1, (int)(d / 32f));
@@ -271,6 +270,37 @@ public static class HarbourTown
         YardWalls(s, built, x0 + PavementWidth, z0 + PavementWidth, bw, bd);
         Trees(s, x0, x1, z0, z1, n);
     }
+
+    /// <summary>
+    /// A block's pavement: ground to drive on, a kerb's height above the road, and kept off the roundabout's ring road.
+    /// Where the ring cuts into the block, the pavement is laid in 2 m strips that each stop short of the ring.
+    /// </summary>
+    private static void Pavement(SceneryBatch s, float x0, float x1, float z0, float z1)
+    {
+        float r = RoundaboutRadius, cx = Roundabout.X, cz = Roundabout.Z;
+        if (x1 <= cx - r || x0 >= cx + r || z1 <= cz - r || z0 >= cz + r)
+        {
+            Slab(s, x0, x1, z0, z1);
+            return;
+        }
+        const float strip = 2f;
+        for (float a = x0; a < x1; a += strip)
+        {
+            float b = MathF.Min(a + strip, x1);
+            float d = a > cx ? a - cx : b < cx ? cx - b : 0f; // the strip's nearest approach to the centre across
+            if (d >= r)
+            {
+                Slab(s, a, b, z0, z1);
+                continue;
+            }
+            float h = MathF.Sqrt(r * r - d * d);
+            if (z0 < cz - h) Slab(s, a, b, z0, MathF.Min(z1, cz - h));
+            if (z1 > cz + h) Slab(s, a, b, MathF.Max(z0, cz + h), z1);
+        }
+    }
+
+    private static void Slab(SceneryBatch s, float x0, float x1, float z0, float z1) =>
+        s.Floor(new Vector3((x0 + x1) / 2f, KerbHeight / 2f, (z0 + z1) / 2f), new Vector3(x1 - x0, KerbHeight, z1 - z0), Kerb);
 
     /// <summary>
     /// Closes the gaps between neighbouring buildings on the street sides of a block with a wall flush with their
@@ -321,8 +351,12 @@ public static class HarbourTown
         // Clear of the block's corners, where trucks swing wide round the junctions.
         for (float x = x0 + 12f; x < x1 - 10f; x += 18f)
         {
-            Tree(s, new Vector3(x, 0f, z0 + 2.5f), seed++);
-            Tree(s, new Vector3(x, 0f, z1 - 2.5f), seed++);
+            foreach (var at in new[] { new Vector3(x, 0f, z0 + 2.5f), new Vector3(x, 0f, z1 - 2.5f) })
+            {
+                seed++;
+                // None on or beside the roundabout's ring road.
+                if (Vector3.Distance(at, Roundabout with { Y = 0f }) > RoundaboutRadius + 3f) Tree(s, at, seed);
+            }
         }
     }
 

@@ -14,6 +14,12 @@ public sealed class FollowAbove : Behaviour
     public float Height = 3.2f;
     public float Ahead = 7f;
 
+    /// <summary>
+    /// A view from low down and close by (the driver's seat) still sees the arrow through the windscreen, from above
+    /// and far enough ahead to read: at least this far ahead of the eye and this much below it.
+    /// </summary>
+    public float MinAheadOfEye = 12f, MinBelowEye = 1f;
+
     protected override void Update()
     {
         var vehicle = Controller?.PlayerMain;
@@ -23,6 +29,14 @@ public sealed class FollowAbove : Behaviour
         var ahead = (view.IsAlive() && view.ActiveInHierarchy ? view.Transform.Forward : t.Forward) with { Y = 0 };
         if (ahead.LengthSquared() < 1e-6f) ahead = t.Forward with { Y = 0 };
         if (ahead.LengthSquared() > 1e-6f) ahead = Vector3.Normalize(ahead);
-        Transform.Position = t.Position + ahead * Ahead + new Vector3(0, Height, 0);
+        var at = t.Position + ahead * Ahead + new Vector3(0, Height, 0);
+        if (view.IsAlive() && view.ActiveInHierarchy)
+        {
+            var eye = view.Transform.Position;
+            float along = Vector3.Dot(at - eye, ahead);
+            if (along < MinAheadOfEye) at += ahead * (MinAheadOfEye - along);
+            at.Y = MathF.Min(at.Y, eye.Y - MinBelowEye);
+        }
+        Transform.Position = at;
     }
 }

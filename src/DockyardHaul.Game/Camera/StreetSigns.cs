@@ -12,8 +12,10 @@ public sealed class StreetSigns : Behaviour
 {
     public const float ReadingDistance = 70f;
 
-    /// <summary>Closer than this the sign has passed out of the view's middle; its name is left off.</summary>
-    public const float NearDistance = 4f;
+    /// <summary>
+    /// Closer than this the sign is beside the truck, low at the screen's edge among the controls; its name is left off.
+    /// </summary>
+    public const float NearDistance = 16f;
 
     public readonly List<(Vector3 At, string Name)> Signs = new();
     public SceneCamera? View;

@@ -113,7 +113,10 @@ public static class GameplayScene
         return map;
     }
 
-    /// <summary>The guidance pointer: an arrow hovering over the driven vehicle, turned toward where to go next.</summary>
+    /// <summary>
+    /// The guidance pointer: an arrow hovering over the driven vehicle, turned toward where to go next. It is drawn in
+    /// front of buildings, so it never disappears behind a block, but the vehicle (its cab too) hides it.
+    /// </summary>
     private static SceneObject BuildPointer(Runtime runtime, GamePlayController c)
     {
         var mount = new SceneObject(runtime, "PointerMount");
@@ -124,6 +127,7 @@ public static class GameplayScene
         var renderer = pointer.AddComponent<MeshRenderer>();
         renderer.Mesh = ArrowMesh();
         renderer.Color = Rgba.Hex(0x39E07A);
+        renderer.Overlay = true;
         var route = new SceneObject(runtime, "RouteGuide").AddComponent<RouteGuide>();
         route.Pointer = arrow;
         route.Roads = Roads;

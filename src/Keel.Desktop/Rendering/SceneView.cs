@@ -11,7 +11,8 @@ namespace Keel.Desktop.Rendering;
 /// <summary>
 /// Draws the scene as one camera sees it into the current target (window or render texture): the sky, then
 /// every active mesh renderer on the camera's layers, lit by the sun and faded into the fog. Opaque meshes
-/// first, see-through ones after them without writing depth, then the particles.
+/// first, see-through ones after them without writing depth, then the particles, and last the overlays: in front
+/// of everything except what hides overlays.
 /// </summary>
 internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Material material, Particles particles, SpriteAtlas atlas)
 {
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach);
         DrawnLastView = 0;
         var renderers = scene.Renderers;
+        bool overlays = false;
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparentPass = pass == 1;
@@ -59,27 +61,51 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.Mesh == null || (r.Color.A < 0.999f) != transparentPass) continue;
-                if ((camera.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+                if (!Seen(r, camera)) continue;
+                if (r.Overlay)
+                {
+                    overlays |= InView(r, blend, view, out _, out _, out _, out _); // the rest redraws only for an overlay in view
+                    continue;
+                }
+                if ((r.Color.A < 0.999f) != transparentPass) continue;
                 DrawRenderer(r, blend, view);
             }
             if (transparentPass) Rlgl.EnableDepthMask();
         }
         if (_atlas.TryGet(SpriteNames.Circle, out var puff))
             _particles.Draw(Vector3.Cross(up, forward), up, camera.CullingMask, _atlas.Texture, puff);
+        if (overlays) DrawOverlays(renderers, camera, blend, view);
         End3D();
+    }
+
+    private static bool Seen(MeshRenderer r, KCamera camera) =>
+        r.Mesh != null && (camera.CullingMask & (1 << r.Object.Layer)) != 0;
+
+    /// <summary>
+    /// The overlays in front of the scene: the depth drawn so far is forgotten (colour kept), the renderers that hide
+    /// overlays put theirs back, and the overlays are drawn against only that.
+    /// </summary>
+    private void DrawOverlays(IReadOnlyList<MeshRenderer> renderers, KCamera camera, float blend, in ViewVolume view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers(); // with colour writes off this clears the depth only
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.HidesOverlays && !r.Overlay && r.Color.A >= 0.999f && Seen(r, camera)) DrawRenderer(r, blend, view);
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Overlay && Seen(r, camera)) DrawRenderer(r, blend, view);
+        }
     }
 
     private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view)
     {
-        var gpu = _meshes.Get(r.Mesh!);
-        if (gpu.Parts.Length == 0) return;
-        DrawPose.Get(r.Transform, blend, out var pos, out var rot);
-        Vector3 scale = r.Transform.LossyScale;
-        Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
-        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        if (!view.MayContain(worldCenter, gpu.Radius * maxScale)) return;
-
+        if (!InView(r, blend, view, out var gpu, out var pos, out var rot, out var scale)) return;
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRl(r.Color);
         _shader.SetUnlit(r.Unlit);
@@ -89,6 +115,18 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         foreach (var part in gpu.Parts) DrawMesh(part, _material, model);
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawnLastView++;
+    }
+
+    /// <summary>Whether the renderer's mesh may show in the view (a bounding-sphere test), with its pose for drawing.</summary>
+    private bool InView(MeshRenderer r, float blend, in ViewVolume view, out GpuMesh gpu, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        gpu = _meshes.Get(r.Mesh!);
+        DrawPose.Get(r.Transform, blend, out pos, out rot);
+        scale = r.Transform.LossyScale;
+        if (gpu.Parts.Length == 0) return false;
+        Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return view.MayContain(worldCenter, gpu.Radius * maxScale);
     }
 
     private readonly Light?[] _nearest = new Light?[LocalLights.Max];

@@ -12,6 +12,15 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Glowing parts (lights, signs) ignore the sun's shading.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Drawn after the rest of the scene and in front of it (a guidance marker that must never disappear behind a
+    /// building), hidden only by renderers that <see cref="HidesOverlays"/>.
+    /// </summary>
+    public bool Overlay { get; set; }
+
+    /// <summary>Drawn as usual, and also hides the overlays behind it (the vehicle an overlay hovers over).</summary>
+    public bool HidesOverlays { get; set; }
+
     protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
     protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
 }

@@ -90,16 +90,40 @@ public class GuidanceTests
         var f = new Game.LevelFixture(game).Begin();
         var truck = f.Controller.PlayerMain!;
         truck.Transform.SetWorldPose(new Vector3(20, 0, 30), Rotation.Euler(0, 0, 0));
+        var view = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, cameraYaw, 0));
         var camera = new SceneObject(game.Runtime, "Camera");
-        camera.Transform.Rotation = Rotation.Euler(10, cameraYaw, 0);
+        camera.Transform.SetWorldPose(truck.Transform.Position - view * 10f + new Vector3(0, 6, 0), Rotation.Euler(10, cameraYaw, 0));
         f.Controller.MainCamera = camera;
         var mount = new SceneObject(game.Runtime, "Mount").AddComponent<FollowAbove>();
         mount.Controller = f.Controller;
         game.Frames(1);
-        var view = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, cameraYaw, 0));
         var offset = mount.Transform.Position - truck.Transform.Position;
         Assert.Equal(mount.Height, offset.Y, 3);
         Assert.Equal(mount.Ahead, Vector3.Dot(offset with { Y = 0 }, view), 3);
+    }
+
+    /// <summary>
+    /// Regression (play-test): from the driver's seat the arrow hung just over the bonnet above eye height, a huge
+    /// underside filling the windscreen. There it sits further ahead and below the eye, seen from above.
+    /// </summary>
+    [Trait("Kind", "Regression")]
+    [Fact]
+    public void From_the_drivers_seat_the_pointer_sits_ahead_and_below_the_eye()
+    {
+        using var game = new TestGame();
+        var f = new Game.LevelFixture(game).Begin();
+        var truck = f.Controller.PlayerMain!;
+        truck.Transform.SetWorldPose(new Vector3(20, 0, 30), Rotation.Euler(0, 0, 0));
+        var eye = new SceneObject(game.Runtime, "Camera");
+        eye.Transform.SetWorldPose(new Vector3(20, 2.6f, 32), Rotation.Euler(5, 0, 0));
+        f.Controller.MainCamera = eye;
+        var mount = new SceneObject(game.Runtime, "Mount").AddComponent<FollowAbove>();
+        mount.Controller = f.Controller;
+        game.Frames(1);
+        var p = mount.Transform.Position;
+        Assert.Equal(32f + mount.MinAheadOfEye, p.Z, 3);
+        Assert.Equal(2.6f - mount.MinBelowEye, p.Y, 3);
+        Assert.Equal(20f, p.X, 3);
     }
 
     [Fact]

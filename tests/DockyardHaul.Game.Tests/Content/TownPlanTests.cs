@@ -27,6 +27,41 @@ public class TownPlanTests
             Assert.True(Vector3.Distance(vertices[i] + offset, movedVertices[i]) < 1e-3f, $"drawn corner {i} at {vertices[i]} stayed at {movedVertices[i]}");
     }
 
+    /// <summary>
+    /// What looks solid stops a truck where it is drawn and what looks drivable carries it: rays from a point on the
+    /// map to the first solid face (name, start, direction, expected distance).
+    /// </summary>
+    public static TheoryData<string, Vector3, Vector3, float> Solids()
+    {
+        var data = new TheoryData<string, Vector3, Vector3, float>
+        {
+            { "a block's pavement: a kerb's height above the road", new(Avenues[0] + RoadWidth / 2f + 4f, 5f, Streets[0] + 40f), -Vector3.UnitY, 5f - HarbourTown.KerbHeight },
+            { "the road beside it: the ground", new(Avenues[0], 5f, Streets[0] + 40f), -Vector3.UnitY, 5f },
+            { "the map's west edge: its wall", new(-HalfSize + 5f, 1f, 0f), -Vector3.UnitX, 6f },
+            { "the map's south edge: its wall", new(0f, 1f, -HalfSize + 5f), -Vector3.UnitZ, 6f },
+        };
+        // The round island all the way round, faces and corners of its solid alike, from the ring road inward.
+        for (float a = 0f; a < 90f; a += 7.5f)
+        {
+            var inward = -new Vector3(MathF.Sin(a * Mathx.Deg2Rad), 0f, MathF.Cos(a * Mathx.Deg2Rad));
+            data.Add($"the roundabout's island at {a}°", Roundabout + new Vector3(0, 0.3f, 0) - inward * RoundaboutRadius, inward, RoundaboutRadius - RoundaboutIsland - 0.6f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Solids))]
+    public void Solid_where_drawn_solid_and_drivable_where_drawn_open(string probe, Vector3 from, Vector3 direction, float distance)
+    {
+        using var game = new TestGame();
+        HarbourTown.Build(game.Runtime);
+        game.Frames(2); // the static colliders reach the physics with the first step
+        var world = (PhysicsWorld)game.Runtime.Simulation!;
+
+        Assert.True(world.Raycast(from, direction, 50f, ~0, out var hit), $"{probe}: nothing solid");
+        Assert.True(MathF.Abs(hit.Distance - distance) < 0.25f, $"{probe}: solid at {hit.Distance:0.00} m, drawn at {distance:0.00} m");
+    }
+
     private static (List<Vector3> Colliders, List<Vector3> Vertices) Build(string place, Vector3 by)
     {
         using var game = new TestGame();

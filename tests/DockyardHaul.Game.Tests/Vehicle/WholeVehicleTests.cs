@@ -122,6 +122,37 @@ public class WholeVehicleTests
     }
 
     /// <summary>
+    /// A kerbed pavement, built as the town builds its blocks, straight ahead: at walking pace the vehicle rolls up
+    /// onto it, rides across at the kerb's height and comes down again on the far side. (The fork-lift's lowered
+    /// forks meet the kerb's face, as a real one's would; it works in the yards, which have no kerbs.)
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_kerb_is_mounted_and_left_at_walking_pace(int number)
+    {
+        using var runtime = new Runtime();
+        var car = ProvingGround.Build(runtime, number);
+        const float near = 10f, far = 20f, kerb = DockyardHaul.Content.Town.HarbourTown.KerbHeight;
+        var batch = new DockyardHaul.Content.Town.SceneryBatch(runtime, new SceneObject(runtime, "Block").Transform);
+        batch.Floor(new Vector3(0, kerb / 2f, (near + far) / 2f), new Vector3(30f, kerb, far - near), Keel.UI.Rgba.White);
+        float rest = car.Transform.Position.Y, onTop = float.NaN;
+
+        while (car.Transform.Position.Z < far + 12f && runtime.Time.GameTime < 30)
+        {
+            car.inputs.yAxis = car.speed < 2f ? 0.6f : 0f; // about 7 km/h
+            runtime.RunSeconds(Step, Step);
+            if (MathF.Abs(car.Transform.Position.Z - (near + far) / 2f) < 0.5f) onTop = car.Transform.Position.Y - rest;
+        }
+
+        Assert.True(car.Transform.Position.Z >= far + 12f, $"stuck at {car.Transform.Position}");
+        Assert.InRange(onTop, kerb - 0.05f, kerb + 0.05f);
+        Assert.InRange(car.Transform.Position.Y - rest, -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.99f, "not level after the kerb");
+    }
+
+    /// <summary>
     /// A building corner a little inside the truck's width, straight ahead: the edge a truck drifting along a row of
     /// buildings meets at the gap between two of them. It must scrape past the corner, not stop dead on it.
     /// </summary>

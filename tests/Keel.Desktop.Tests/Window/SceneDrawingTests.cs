@@ -45,6 +45,32 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(near.R == 255 && near.G == 255, $"near yellow box in front of the far red one: {near}");
     });
 
+    /// <summary>
+    /// An overlay shows in front of a wall that stands between it and the camera, but not through a renderer that
+    /// hides overlays; that renderer still loses to the wall in front of it as usual.
+    /// </summary>
+    [WindowFact]
+    public void Overlays_show_through_walls_but_not_through_what_hides_them() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
+        Build.Box(rt, new Vector3(0, 0, 6), new Vector3(20, 20, 0.5f), new Rgba(1, 0, 0), unlit: true);   // wall
+        var marker = Build.Box(rt, new Vector3(0, 0, 10), new Vector3(6, 2, 1), new Rgba(0, 1, 0), unlit: true);
+        marker.Overlay = true;
+        var cab = Build.Box(rt, new Vector3(-2, 0, 8), new Vector3(2, 2, 0.5f), new Rgba(0, 0, 1), unlit: true);
+        cab.HidesOverlays = true;
+
+        var shot = window.Capture(rt);
+        // m: pixels per metre at the marker's distance; 2.5 m left of the centre there lies within the cab's view.
+        float m = 1f / (10f * MathF.Tan(MathF.PI / 6f)) * Cy;
+        var overWall = shot.At(Cx + 2f * m, Cy);
+        var overCab = shot.At(Cx - 2.5f * m, Cy);
+        var wall = shot.At(Cx, Cy + 3f * m);
+        Assert.True(overWall.G == 255 && overWall.R == 0, $"marker in front of the wall: {overWall}");
+        Assert.True(overCab.R == 255 && overCab.B == 0, $"cab behind the wall, marker hidden by the cab: {overCab}");
+        Assert.True(wall.R == 255 && wall.G == 0, $"wall elsewhere: {wall}");
+    });
+
     /// <summary>A plane is one-sided: seen from above it draws, from below its back is culled (winding kept through the mirroring).</summary>
     [WindowTheory]
     [InlineData(5f, true)]

@@ -105,10 +105,11 @@ public static class GameplayHud
         signs.Names = new Label[plates];
         for (int i = 0; i < plates; i++)
         {
-            var plate = Panel(hud, "StreetSign", BottomLeft, Vector2.Zero, new Vector2(250, 30), Rgba.Hex(0x1E7D45, 0.92f), 6f);
+            // Wide enough for the longest pair of names ("Harbour Street · Market Avenue") at a size read while driving.
+            var plate = Panel(hud, "StreetSign", BottomLeft, Vector2.Zero, new Vector2(300, 34), Rgba.Hex(0x1E7D45, 0.92f), 6f);
             plate.Rect.Pivot = new Vector2(0.5f, 0f);
             signs.Plates[i] = plate.Rect;
-            signs.Names[i] = Label(plate.Transform, "StreetName", "", Center, Vector2.Zero, new Vector2(244, 28), 17f, Theme.Text);
+            signs.Names[i] = Label(plate.Transform, "StreetName", "", Center, Vector2.Zero, new Vector2(292, 32), 20f, Theme.Text);
             plate.Object.SetActive(false);
         }
     }

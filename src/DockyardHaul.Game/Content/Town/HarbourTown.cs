@@ -50,7 +50,7 @@ public static class HarbourTown
         BuildPort(s, Port);
         BuildTimberYard(s, TimberYard);
         BuildStreetSigns(s);
-        Bounds(runtime, root.Transform);
+        Bounds(runtime, root.Transform, s);
         s.Finish("Town");
         return root;
     }
@@ -60,8 +60,8 @@ public static class HarbourTown
         float southEdge = -HalfSize - 20f;
         s.Floor(new Vector3(0, -0.5f, (southEdge + QuayEdge) / 2f), new Vector3(2 * HalfSize + 40f, 1f, QuayEdge - southEdge), Grass);
         s.Box(new Vector3(0, -2.6f, QuayEdge + 80f), new Vector3(2 * HalfSize + 400f, 0.2f, 160f), Water);
-        // The quay wall keeps trucks out of the water.
-        s.Solid(new Vector3((Port.X0 + Port.X1) / 2f, 0.6f, QuayEdge + 0.6f), new Vector3(Port.X1 - Port.X0, 1.2f, 1.2f), Hazard);
+        // The quay wall keeps trucks out of the water, all along the waterfront.
+        s.Solid(new Vector3(0, 0.6f, QuayEdge + 0.6f), new Vector3(2 * HalfSize, 1.2f, 1.2f), Hazard);
         s.Box(new Vector3(0, -1.4f, QuayEdge + 0.5f), new Vector3(2 * HalfSize + 40f, 2.4f, 1f), Concrete);
     }
 
@@ -125,7 +125,23 @@ public static class HarbourTown
         s.Cylinder(Roundabout + new Vector3(0, 0.25f, 0), RoundaboutIsland + 0.6f, 0.5f, Kerb, 32);
         s.Cylinder(Roundabout + new Vector3(0, 0.4f, 0), RoundaboutIsland, 0.6f, Grass, 32);
         s.Cylinder(Roundabout + new Vector3(0, 3f, 0), 0.5f, 5f, Steel, 8);
-        s.Solid(Roundabout + new Vector3(0, 0.5f, 0), new Vector3(RoundaboutIsland * 1.5f, 1f, RoundaboutIsland * 1.5f), Grass, 45f);
+        IslandCollider(s, RoundaboutIsland + 0.6f);
+    }
+
+    /// <summary>
+    /// The island's solid shape: boxes through the centre like the spokes of a wheel, each as wide as its ends reach
+    /// the next spoke's ends. Together their ends make a 16-sided prism that hugs the round kerb to within 1 %, so a
+    /// truck stops where the kerb is drawn, neither inside it nor short of it.
+    /// </summary>
+    private static void IslandCollider(SceneryBatch s, float radius)
+    {
+        const int spokes = 8;
+        float half = MathF.PI / (2 * spokes);              // half the angle between two spokes
+        float c = MathF.Cos(half);                          // the 16-gon's inner radius over its outer one
+        float reach = 2f * radius * c / (1f + c);           // ends just inside the kerb, corners just outside
+        var size = new Vector3(2f * reach * MathF.Tan(half), 1f, 2f * reach);
+        for (int k = 0; k < spokes; k++)
+            s.Collider(Roundabout + new Vector3(0, 0.5f, 0), size, Rotation.Euler(0, k * 180f / spokes, 0));
     }
 
     internal static void BuildDepot(SceneryBatch s, Area depot)
@@ -223,9 +239,12 @@ public static class HarbourTown
         return false;
     }
 
+    /// <summary>Height of a block's kerb above the road: low enough for a truck to mount and leave at walking pace.</summary>
+    public const float KerbHeight = 0.16f;
+
     private static void Block(SceneryBatch s, float x0, float x1, float z0, float z1, ref int n)
     {
-        s.Box(new Vector3((x0 + x1) / 2f, 0.08f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.16f, z1 - z0), Kerb);
+        Pavement(s, x0, x1, z0, z1);
         float w = x1 - x0 - 2 * PavementWidth, d = z1 - z0 - 2 * PavementWidth;
         if (w < 12f || d < 12f) return;
         int cols = Math.Max(1, (int)(w / 32f)), rows = Math.Max(1, (int)(d / 32f));
@@ -251,6 +270,37 @@ public static class HarbourTown
         YardWalls(s, built, x0 + PavementWidth, z0 + PavementWidth, bw, bd);
         Trees(s, x0, x1, z0, z1, n);
     }
+
+    /// <summary>
+    /// A block's pavement: ground to drive on, a kerb's height above the road, and kept off the roundabout's ring road.
+    /// Where the ring cuts into the block, the pavement is laid in 2 m strips that each stop short of the ring.
+    /// </summary>
+    private static void Pavement(SceneryBatch s, float x0, float x1, float z0, float z1)
+    {
+        float r = RoundaboutRadius, cx = Roundabout.X, cz = Roundabout.Z;
+        if (x1 <= cx - r || x0 >= cx + r || z1 <= cz - r || z0 >= cz + r)
+        {
+            Slab(s, x0, x1, z0, z1);
+            return;
+        }
+        const float strip = 2f;
+        for (float a = x0; a < x1; a += strip)
+        {
+            float b = MathF.Min(a + strip, x1);
+            float d = a > cx ? a - cx : b < cx ? cx - b : 0f; // the strip's nearest approach to the centre across
+            if (d >= r)
+            {
+                Slab(s, a, b, z0, z1);
+                continue;
+            }
+            float h = MathF.Sqrt(r * r - d * d);
+            if (z0 < cz - h) Slab(s, a, b, z0, MathF.Min(z1, cz - h));
+            if (z1 > cz + h) Slab(s, a, b, MathF.Max(z0, cz + h), z1);
+        }
+    }
+
+    private static void Slab(SceneryBatch s, float x0, float x1, float z0, float z1) =>
+        s.Floor(new Vector3((x0 + x1) / 2f, KerbHeight / 2f, (z0 + z1) / 2f), new Vector3(x1 - x0, KerbHeight, z1 - z0), Kerb);
 
     /// <summary>
     /// Closes the gaps between neighbouring buildings on the street sides of a block with a wall flush with their
@@ -298,10 +348,15 @@ public static class HarbourTown
 
     private static void Trees(SceneryBatch s, float x0, float x1, float z0, float z1, int seed)
     {
-        for (float x = x0 + 4f; x < x1 - 2f; x += 18f)
+        // Clear of the block's corners, where trucks swing wide round the junctions.
+        for (float x = x0 + 12f; x < x1 - 10f; x += 18f)
         {
-            Tree(s, new Vector3(x, 0f, z0 + 2.5f), seed++);
-            Tree(s, new Vector3(x, 0f, z1 - 2.5f), seed++);
+            foreach (var at in new[] { new Vector3(x, 0f, z0 + 2.5f), new Vector3(x, 0f, z1 - 2.5f) })
+            {
+                seed++;
+                // None on or beside the roundabout's ring road.
+                if (Vector3.Distance(at, Roundabout with { Y = 0f }) > RoundaboutRadius + 3f) Tree(s, at, seed);
+            }
         }
     }
 
@@ -309,6 +364,7 @@ public static class HarbourTown
     {
         float h = 3f + Hash(seed) * 2f;
         s.Cylinder(at + new Vector3(0, h / 2f, 0), 0.25f, h, Logs, 6);
+        s.Collider(at + new Vector3(0, h / 2f, 0), new Vector3(0.5f, h, 0.5f), Quaternion.Identity); // the trunk stops a truck on the pavement
         s.Cylinder(at + new Vector3(0, h + 0.8f, 0), 1.6f, 2.2f, Leaves, 8);
     }
 
@@ -439,11 +495,19 @@ public static class HarbourTown
     private static void Yard(SceneryBatch s, Area area, Rgba ground) =>
         s.Box(area.Center + new Vector3(0, 0.04f, 0), new Vector3(area.Width, 0.08f, area.Depth), ground);
 
-    /// <summary>Invisible walls at the edges of the map.</summary>
-    private static void Bounds(Runtime runtime, Transform root)
+    /// <summary>
+    /// Walls at the edges of the map: tall solid boxes, and a low wall drawn along their inner faces so the edge looks
+    /// as closed as it is (the grass runs on beyond it).
+    /// </summary>
+    private static void Bounds(Runtime runtime, Transform root, SceneryBatch s)
     {
         var parent = new SceneObject(runtime, "MapBounds", root).Transform;
         float length = 2 * HalfSize + 40f;
+        const float h = 1.6f;
+        float south = -HalfSize - 1.5f, northEnd = QuayEdge;
+        s.Box(new Vector3(-HalfSize - 1.5f, h / 2f, (south + northEnd) / 2f), new Vector3(1f, h, northEnd - south), Concrete);
+        s.Box(new Vector3(HalfSize + 1.5f, h / 2f, (south + northEnd) / 2f), new Vector3(1f, h, northEnd - south), Concrete);
+        s.Box(new Vector3(0, h / 2f, south), new Vector3(2 * HalfSize + 4f, h, 1f), Concrete);
         StaticColliders.Box(runtime, parent, "WestWall", new Vector3(-HalfSize - 2f, 5f, 0), new Vector3(2f, 10f, length));
         StaticColliders.Box(runtime, parent, "EastWall", new Vector3(HalfSize + 2f, 5f, 0), new Vector3(2f, 10f, length));
         StaticColliders.Box(runtime, parent, "SouthWall", new Vector3(0, 5f, -HalfSize - 2f), new Vector3(length, 10f, 2f));

@@ -55,6 +55,10 @@ public sealed class SceneryBatch
         StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, rotation);
     }
 
+    /// <summary>A solid box that is not drawn, where the drawn shape is not a box (the roundabout's round island).</summary>
+    public void Collider(Vector3 center, Vector3 size, Quaternion rotation) =>
+        StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, rotation);
+
     /// <summary>A solid surface to drive on (ground, ramp, plateau), optionally tilted.</summary>
     public void Floor(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null)
     {

@@ -116,6 +116,7 @@ public static class TrailerFactory
         BuildWheels(runtime, root, controller, shape);
         BuildLooks(runtime, root, kind, shape, legsZ);
         BuildViews(runtime, root, controller, shape);
+        VehicleFactory.HideOverlays(root);
 
         var space = BuildSpace(runtime, parent, name, root.Transform, rawObj, out var check);
         controller.TrailerParkSpace = space;

@@ -46,9 +46,19 @@ public static class VehicleFactory
         VehiclePhysics.Attach(root, car, tuning, mounts);
         DashboardFactory.Build(runtime, root, car);
         VehiclePanelFactory.Build(runtime, root, car, info);
+        HideOverlays(root);
 
         root.SetActive(active);
         return root;
+    }
+
+    /// <summary>
+    /// The guidance arrow hovers just beyond the vehicle, in front of everything else but never through the vehicle
+    /// or its trailer: every drawn part under <paramref name="root"/> hides it.
+    /// </summary>
+    internal static void HideOverlays(SceneObject root)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.HidesOverlays = true;
     }
 
     /// <summary>The vehicle's looks only (body, wheels, fork), for showrooms: no physics, controller or sounds.</summary>

@@ -14,7 +14,7 @@ namespace DockyardHaul.Bench;
 /// </summary>
 public static class RecorderBench
 {
-    private const int Level = 1, Truck = 1, Frames = 3600, Rounds = 5;
+    private const int Level = 1, Truck = 1, Frames = 3600, Rounds = 6;
 
     public static void Run(TextWriter output)
     {
@@ -26,8 +26,11 @@ public static class RecorderBench
         int inputs = 0, checks = 0;
         for (int round = 0; round < Rounds; round++)
         {
-            var a = Play(record: false, Frames);
-            var b = Play(record: true, Frames);
+            // Each goes first in every other round, so neither gains from the other's warm caches.
+            bool recordFirst = round % 2 == 1;
+            var first = Play(record: recordFirst, Frames);
+            var second = Play(record: !recordFirst, Frames);
+            var (a, b) = recordFirst ? (second, first) : (first, second);
             off.Add(a.MicrosPerFrame);
             on.Add(b.MicrosPerFrame);
             bytesOff += a.Bytes;

@@ -52,11 +52,13 @@ public sealed class TownRoads : IRoadMap
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    /// <summary>The route as ground points (y 0), for the guidance: see <see cref="Route"/>.</summary>
+    /// <summary>The route as ground points (y 0), for the guidance: see <see cref="Route"/>. Allocates nothing once warm.</summary>
     public void Plan(Vector3 from, Vector3 heading, Vector3 goal, List<Vector3> route)
     {
+        var scratch = Scratch.ForThread(_nodes.Count);
+        RouteInto(Flat(from), Flat(heading), Flat(goal), scratch, scratch.Route);
         route.Clear();
-        foreach (var p in Route(Flat(from), Flat(heading), Flat(goal))) route.Add(new Vector3(p.X, 0f, p.Y));
+        foreach (var p in scratch.Route) route.Add(new Vector3(p.X, 0f, p.Y));
     }
 
     /// <summary>
@@ -140,9 +142,18 @@ public sealed class TownRoads : IRoadMap
     /// </summary>
     public List<Vector2> Route(Vector2 from, Vector2 heading, Vector2 goal)
     {
+        var route = new List<Vector2>();
+        RouteInto(from, heading, goal, Scratch.ForThread(_nodes.Count), route);
+        return route;
+    }
+
+    private void RouteInto(Vector2 from, Vector2 heading, Vector2 goal, Scratch scratch, List<Vector2> route)
+    {
         var (startA, startB, start) = Nearest(from);
         var (endA, endB, end) = Nearest(goal);
-        var path = new List<Vector2> { from };
+        var path = scratch.Path;
+        path.Clear();
+        path.Add(from);
         if (Vector2.Distance(from, start) > 1f) path.Add(start);
 
         bool sameLink = (startA == endA && startB == endB) || (startA == endB && startB == endA);
@@ -152,21 +163,55 @@ public sealed class TownRoads : IRoadMap
         }
         else
         {
-            foreach (int node in ShortestNodes(start, heading, startA, startB, end, endA, endB)) path.Add(_nodes[node]);
+            ShortestNodes(start, heading, startA, startB, end, endA, endB, scratch);
+            foreach (int node in scratch.Nodes) path.Add(_nodes[node]);
             path.Add(end);
         }
         if (Vector2.Distance(goal, end) > 1f) path.Add(goal);
-        return AroundTheRoundabout(Simplify(path));
+        Simplify(path, scratch.Simplified);
+        AroundTheRoundabout(scratch.Simplified, route);
     }
 
-    private List<int> ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB)
+    /// <summary>
+    /// Working buffers of a route search, one set per thread: the town's road graph is shared by every runtime,
+    /// and a route is planned every few frames, which must not allocate.
+    /// </summary>
+    private sealed class Scratch
+    {
+        [ThreadStatic] private static Scratch? _current;
+
+        public float[] Cost = [];
+        public int[] Previous = [];
+        public bool[] Done = [];
+        public readonly List<int> Nodes = new();
+        public readonly List<Vector2> Path = new(), Simplified = new(), Route = new();
+
+        public static Scratch ForThread(int nodes)
+        {
+            var s = _current ??= new Scratch();
+            if (s.Cost.Length < nodes)
+            {
+                s.Cost = new float[nodes];
+                s.Previous = new int[nodes];
+                s.Done = new bool[nodes];
+            }
+            return s;
+        }
+    }
+
+    /// <summary>Dijkstra over the road nodes; leaves the nodes from the start's link to the end's in <see cref="Scratch.Nodes"/>.</summary>
+    private void ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB, Scratch scratch)
     {
         int n = _nodes.Count;
-        var cost = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
-        var previous = Enumerable.Repeat(-1, n).ToArray();
-        var done = new bool[n];
-        foreach (int first in new[] { startA, startB })
+        var cost = scratch.Cost.AsSpan(0, n);
+        var previous = scratch.Previous.AsSpan(0, n);
+        var done = scratch.Done.AsSpan(0, n);
+        cost.Fill(float.PositiveInfinity);
+        previous.Fill(-1);
+        done.Clear();
+        for (int k = 0; k < 2; k++)
         {
+            int first = k == 0 ? startA : startB;
             var leg = _nodes[first] - start;
             float c = leg.Length() + (Vector2.Dot(leg, heading) < -0.3f * leg.Length() ? TurnRoundCost : 0f);
             if (c < cost[first]) cost[first] = c;
@@ -185,10 +230,10 @@ public sealed class TownRoads : IRoadMap
             }
         }
         int last = cost[endA] + Vector2.Distance(_nodes[endA], end) <= cost[endB] + Vector2.Distance(_nodes[endB], end) ? endA : endB;
-        var nodes = new List<int>();
+        var nodes = scratch.Nodes;
+        nodes.Clear();
         for (int at = last; at >= 0; at = previous[at]) nodes.Add(at);
         nodes.Reverse();
-        return nodes;
     }
 
     /// <summary>The road link nearest to <paramref name="p"/> and the point on it.</summary>
@@ -217,9 +262,9 @@ public sealed class TownRoads : IRoadMap
     }
 
     /// <summary>Drops points that lie straight on between their neighbours and doubles.</summary>
-    private static List<Vector2> Simplify(List<Vector2> path)
+    private static void Simplify(List<Vector2> path, List<Vector2> result)
     {
-        var result = new List<Vector2>();
+        result.Clear();
         foreach (var p in path)
         {
             if (result.Count > 0 && Vector2.Distance(result[^1], p) < 0.5f) continue;
@@ -232,14 +277,13 @@ public sealed class TownRoads : IRoadMap
             }
             else result.Add(p);
         }
-        return result;
     }
 
     /// <summary>Replaces a corner at the roundabout's centre by an anticlockwise arc round the island.</summary>
-    private static List<Vector2> AroundTheRoundabout(List<Vector2> path)
+    private static void AroundTheRoundabout(List<Vector2> path, List<Vector2> result)
     {
         var centre = Flat(Roundabout);
-        var result = new List<Vector2>();
+        result.Clear();
         for (int i = 0; i < path.Count; i++)
         {
             bool atCentre = Vector2.Distance(path[i], centre) < 1f;
@@ -259,6 +303,5 @@ public sealed class TownRoads : IRoadMap
                 result.Add(centre + RoundaboutLine * new Vector2(MathF.Cos(a), MathF.Sin(a)));
             }
         }
-        return result;
     }
 }

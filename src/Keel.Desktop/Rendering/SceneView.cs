@@ -44,8 +44,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         Begin3D(camera, aspect, near, far, camPos, forward, up);
         var lighting = MakeLighting(scene, atmosphere, camera, camPos);
         _shader.Apply(lighting);
-        var local = GatherLocalLights(scene, camera, camPos);
-        _shader.ApplyLocal(ref local);
+        _viewLights = GatherLocalLights(scene, camera, camPos);
+        _appliedLights = -1;
 
         // Beyond the fog's end a mesh is all fog colour, against a horizon of nearly that colour: it is not drawn.
         float reach = lighting.FogEnd < far ? MathF.Max(near + 0.01f, lighting.FogEnd) : far;
@@ -79,6 +79,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
         float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         if (!view.MayContain(worldCenter, gpu.Radius * maxScale)) return;
+        UseLightsReaching(worldCenter, gpu.Radius * maxScale);
 
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRl(r.Color);
@@ -93,6 +94,44 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
 
     private readonly Light?[] _nearest = new Light?[LocalLights.Max];
 
+    // The lamps of the current view, where they stand in the scene, and which of them the shader has now (bits).
+    private LocalLights _viewLights;
+    private readonly Vector3[] _lightAt = new Vector3[LocalLights.Max];
+    private int _appliedLights;
+
+    /// <summary>
+    /// Gives the shader only the lamps whose reach touches the mesh's bounds: the rest add nothing to it, and a
+    /// software renderer pays for every lamp at every pixel, lit or not.
+    /// </summary>
+    private void UseLightsReaching(Vector3 center, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < _viewLights.Count; i++)
+        {
+            float reach = radius + _viewLights.Range[i];
+            if (Vector3.DistanceSquared(center, _lightAt[i]) < reach * reach) mask |= 1 << i;
+        }
+        if (mask == _appliedLights) return;
+        _appliedLights = mask;
+        var chosen = new LocalLights();
+        int n = 0;
+        for (int i = 0; i < _viewLights.Count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                chosen.Position[n * 3 + k] = _viewLights.Position[i * 3 + k];
+                chosen.Color[n * 3 + k] = _viewLights.Color[i * 3 + k];
+                chosen.Direction[n * 3 + k] = _viewLights.Direction[i * 3 + k];
+            }
+            chosen.Range[n] = _viewLights.Range[i];
+            chosen.SpotCos[n] = _viewLights.SpotCos[i];
+            n++;
+        }
+        chosen.Count = n;
+        _shader.ApplyLocal(ref chosen);
+    }
+
     /// <summary>How bright a lamp's intensity is on a surface right under it: intensity 6 is about the noon sun.</summary>
     private const float LocalIntensityScale = 0.15f;
 
@@ -105,7 +144,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         for (int i = 0; i < n; i++)
         {
             var l = _nearest[i]!;
-            Vector3 p = Handedness.ToGl(l.Transform.Position);
+            _lightAt[i] = l.Transform.Position;
+            Vector3 p = Handedness.ToGl(_lightAt[i]);
             Vector3 c = Colors.Rgb(l.Color) * (l.Intensity * LocalIntensityScale);
             Vector3 d = Handedness.ToGl(l.Transform.Forward);
             result.Position[i * 3] = p.X; result.Position[i * 3 + 1] = p.Y; result.Position[i * 3 + 2] = p.Z;

@@ -4,7 +4,8 @@ namespace DockyardHaul.Content.Hud;
 
 /// <summary>
 /// The coupling steps on screen: <see cref="ToggleKey"/> shows and hides them while a loose trailer waits to be
-/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch.
+/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch, and while
+/// the crane is worked (the truck's view and controls are away then).
 /// </summary>
 public sealed class CouplingHint : Behaviour
 {
@@ -32,5 +33,8 @@ public sealed class CouplingHint : Behaviour
     }
 
     // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.
-    private bool HasTrailer() => Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false };
+    private bool HasTrailer() => Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false } && !CranePhase();
+
+    private bool CranePhase() =>
+        Runtime.FindWithTag(Game.GameMannager.GameControllerTag)?.GetComponent<Game.GamePlayController>()?.CraineRef is { IsActiveAndEnabled: true };
 }

@@ -25,6 +25,20 @@ public sealed class TownRoads : IRoadMap
     private readonly List<Vector2> _nodes = new();
     private readonly List<List<int>> _links = new();
 
+    // Working space of the route search, kept so that planning the guidance twice a second allocates nothing. One
+    // per thread: the graph is shared by every game in the process (tests run several at once), the search is not.
+    [ThreadStatic] private static Scratch? _scratch;
+    private static Scratch Work => _scratch ??= new Scratch();
+
+    private sealed class Scratch
+    {
+        public float[] Cost = [];
+        public int[] Previous = [];
+        public bool[] Done = [];
+        public readonly List<int> RouteNodes = new();
+        public readonly List<Vector2> RawPath = new(), SimplePath = new(), Planned = new();
+    }
+
     private TownRoads() { }
 
     public IReadOnlyList<Vector2> Nodes => _nodes;
@@ -52,13 +66,13 @@ public sealed class TownRoads : IRoadMap
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    /// <summary>The route as ground points (y 0), for the guidance: see <see cref="Route"/>. Allocates nothing once warm.</summary>
+    /// <summary>The route as ground points (y 0), for the guidance: see <see cref="Route"/>.</summary>
     public void Plan(Vector3 from, Vector3 heading, Vector3 goal, List<Vector3> route)
     {
-        var scratch = Scratch.ForThread(_nodes.Count);
-        RouteInto(Flat(from), Flat(heading), Flat(goal), scratch, scratch.Route);
         route.Clear();
-        foreach (var p in scratch.Route) route.Add(new Vector3(p.X, 0f, p.Y));
+        var planned = Work.Planned;
+        RouteInto(Flat(from), Flat(heading), Flat(goal), planned);
+        foreach (var p in planned) route.Add(new Vector3(p.X, 0f, p.Y));
     }
 
     /// <summary>
@@ -143,15 +157,16 @@ public sealed class TownRoads : IRoadMap
     public List<Vector2> Route(Vector2 from, Vector2 heading, Vector2 goal)
     {
         var route = new List<Vector2>();
-        RouteInto(from, heading, goal, Scratch.ForThread(_nodes.Count), route);
+        RouteInto(from, heading, goal, route);
         return route;
     }
 
-    private void RouteInto(Vector2 from, Vector2 heading, Vector2 goal, Scratch scratch, List<Vector2> route)
+    private void RouteInto(Vector2 from, Vector2 heading, Vector2 goal, List<Vector2> route)
     {
         var (startA, startB, start) = Nearest(from);
         var (endA, endB, end) = Nearest(goal);
-        var path = scratch.Path;
+        var work = Work;
+        var path = work.RawPath;
         path.Clear();
         path.Add(from);
         if (Vector2.Distance(from, start) > 1f) path.Add(start);
@@ -163,52 +178,32 @@ public sealed class TownRoads : IRoadMap
         }
         else
         {
-            ShortestNodes(start, heading, startA, startB, end, endA, endB, scratch);
-            foreach (int node in scratch.Nodes) path.Add(_nodes[node]);
+            ShortestNodes(start, heading, startA, startB, end, endA, endB);
+            foreach (int node in work.RouteNodes) path.Add(_nodes[node]);
             path.Add(end);
         }
         if (Vector2.Distance(goal, end) > 1f) path.Add(goal);
-        Simplify(path, scratch.Simplified);
-        AroundTheRoundabout(scratch.Simplified, route);
+        Simplify(path, work.SimplePath);
+        AroundTheRoundabout(work.SimplePath, route);
     }
 
-    /// <summary>
-    /// Working buffers of a route search, one set per thread: the town's road graph is shared by every runtime,
-    /// and a route is planned every few frames, which must not allocate.
-    /// </summary>
-    private sealed class Scratch
-    {
-        [ThreadStatic] private static Scratch? _current;
-
-        public float[] Cost = [];
-        public int[] Previous = [];
-        public bool[] Done = [];
-        public readonly List<int> Nodes = new();
-        public readonly List<Vector2> Path = new(), Simplified = new(), Route = new();
-
-        public static Scratch ForThread(int nodes)
-        {
-            var s = _current ??= new Scratch();
-            if (s.Cost.Length < nodes)
-            {
-                s.Cost = new float[nodes];
-                s.Previous = new int[nodes];
-                s.Done = new bool[nodes];
-            }
-            return s;
-        }
-    }
-
-    /// <summary>Dijkstra over the road nodes; leaves the nodes from the start's link to the end's in <see cref="Scratch.Nodes"/>.</summary>
-    private void ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB, Scratch scratch)
+    /// <summary>The nodes of the cheapest way from the start's link to the end's, in order, into the scratch's <c>RouteNodes</c>.</summary>
+    private void ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB)
     {
         int n = _nodes.Count;
-        var cost = scratch.Cost.AsSpan(0, n);
-        var previous = scratch.Previous.AsSpan(0, n);
-        var done = scratch.Done.AsSpan(0, n);
-        cost.Fill(float.PositiveInfinity);
-        previous.Fill(-1);
-        done.Clear();
+        var work = Work;
+        if (work.Cost.Length != n)
+        {
+            work.Cost = new float[n];
+            work.Previous = new int[n];
+            work.Done = new bool[n];
+        }
+        var cost = work.Cost;
+        var previous = work.Previous;
+        var done = work.Done;
+        Array.Fill(cost, float.PositiveInfinity);
+        Array.Fill(previous, -1);
+        Array.Clear(done);
         for (int k = 0; k < 2; k++)
         {
             int first = k == 0 ? startA : startB;
@@ -230,7 +225,7 @@ public sealed class TownRoads : IRoadMap
             }
         }
         int last = cost[endA] + Vector2.Distance(_nodes[endA], end) <= cost[endB] + Vector2.Distance(_nodes[endB], end) ? endA : endB;
-        var nodes = scratch.Nodes;
+        var nodes = work.RouteNodes;
         nodes.Clear();
         for (int at = last; at >= 0; at = previous[at]) nodes.Add(at);
         nodes.Reverse();

@@ -113,7 +113,7 @@ internal sealed class BareHaulScene
         var forward = JVector.Transform(JVector.UnitZ, _truck.Orientation);
         var right = JVector.Transform(JVector.UnitX, _truck.Orientation);
         float speed = JVector.Dot(_truck.Velocity, forward);
-        _torque = speed < 12f ? 6000f : 0f;
+        _torque = speed < HaulScene.CruiseSpeed ? 6000f : 0f;
         var toCentre = ToJ(HaulScene.TrackCentre) - _truck.Position;
         toCentre.Y = 0f;
         float distance = toCentre.Length();

@@ -11,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // As the game does: the physics library's tables follow the hash seed, and so does every run of a scene.
+        if (!Keel.Platform.HashSeed.Pin(out string? problem)) Console.Error.WriteLine("bench: runs may differ from one another: " + problem);
         if (args is [StartupBench.BareWindowArgument]) return StartupBench.BareWindow();
         var benches = typeof(Program).Assembly.GetTypes()
             .Where(t => t.IsClass && t.IsAbstract && t.IsSealed && t.Name.EndsWith("Bench", StringComparison.Ordinal) && FindRun(t) != null)

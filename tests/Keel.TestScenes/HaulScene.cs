@@ -49,6 +49,9 @@ public sealed class HaulScene
     public static readonly Vector3 TrackCentre = new(60f, 0f, 0f);
     public const float TrackRadius = 60f;
 
+    /// <summary>Driven up to this speed: the truck and trailer keep to the circuit's line at it (faster, they run wide into the bollards).</summary>
+    public const float CruiseSpeed = 10f;
+
     private void BuildRoad()
     {
         StaticBox("Ground", TrackCentre + new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 400f));
@@ -126,14 +129,14 @@ public sealed class HaulScene
     }
 
     /// <summary>
-    /// The inputs of step <paramref name="step"/>: drive at up to 12 m/s on the rear axles and steer round the
+    /// The inputs of step <paramref name="step"/>: drive at up to <see cref="CruiseSpeed"/> on the rear axles and steer round the
     /// circuit (feed-forward for its curvature, corrected by the distance from the line and the heading error).
     /// </summary>
     public void Drive(int step)
     {
         var t = Truck.Transform;
         float speed = Vector3.Dot(Truck.Velocity, t.Forward);
-        float torque = speed < 12f ? 6000f : 0f;
+        float torque = speed < CruiseSpeed ? 6000f : 0f;
         Vector3 toCentre = TrackCentre - t.Position;
         toCentre.Y = 0f;
         float distance = toCentre.Length();

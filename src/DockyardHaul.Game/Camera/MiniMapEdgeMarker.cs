@@ -31,8 +31,9 @@ public sealed class MiniMapEdgeMarker : Behaviour
     /// <summary>How far inside the view's rim the arrow sits, in reference pixels.</summary>
     public float Inset = 16f;
 
-    // Distance texts in 10 m steps, made once each.
-    private readonly string?[] _distanceTexts = new string?[200];
+    // Distance texts in 10 m steps, made up front so that a drive making new ones allocates nothing.
+    private static readonly string[] DistanceTexts = Enumerable.Range(0, 200)
+        .Select(step => (step * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m").ToArray();
 
     protected override void LateUpdate()
     {
@@ -80,8 +81,8 @@ public sealed class MiniMapEdgeMarker : Behaviour
 
     private string DistanceText(float metres)
     {
-        int step = Math.Clamp((int)MathF.Round(metres / 10f), 0, _distanceTexts.Length - 1);
-        return _distanceTexts[step] ??= (step * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+        int step = Math.Clamp((int)MathF.Round(metres / 10f), 0, DistanceTexts.Length - 1);
+        return DistanceTexts[step];
     }
 
     private void Show(bool shown)

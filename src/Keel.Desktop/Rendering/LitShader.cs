@@ -72,6 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir[8];
         uniform float lightRange[8];
         uniform float lightSpotCos[8];
+        uniform vec4 lightBounds;
         out vec4 finalColor;
         void main()
         {
@@ -80,7 +81,11 @@ internal sealed unsafe class LitShader : IDisposable
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 local = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            // Outside the sphere round every lamp's reach no lamp adds light; the loop then ends at once for a
+            // whole block of pixels, where a software renderer would otherwise work through every lamp.
+            vec3 fromLamps = worldPos - lightBounds.xyz;
+            int count = dot(fromLamps, fromLamps) < lightBounds.w * lightBounds.w ? lightCount : 0;
+            for (int i = 0; i < count; i++)
             {
                 vec3 toLight = lightPos[i] - worldPos;
                 float d = length(toLight);
@@ -101,7 +106,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _sunDir, _sunColor, _sky, _ground, _fogColor, _fogRange, _viewPos, _unlit;
-    private readonly int _lightCount, _lightPos, _lightColor, _lightDir, _lightRange, _lightSpotCos;
+    private readonly int _lightCount, _lightPos, _lightColor, _lightDir, _lightRange, _lightSpotCos, _lightBounds;
     private float _unlitValue = -1f;
 
     public LitShader(Log log) : this(log, VertexSource, FragmentSource) { }
@@ -130,6 +135,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDir = GetShaderLocation(Shader, "lightDir");
         _lightRange = GetShaderLocation(Shader, "lightRange");
         _lightSpotCos = GetShaderLocation(Shader, "lightSpotCos");
+        _lightBounds = GetShaderLocation(Shader, "lightBounds");
     }
 
     public Shader Shader { get; }
@@ -163,7 +169,22 @@ internal sealed unsafe class LitShader : IDisposable
         fixed (float* d = lights.Direction) SetShaderValueV(Shader, _lightDir, d, ShaderUniformDataType.Vec3, count);
         fixed (float* r = lights.Range) SetShaderValueV(Shader, _lightRange, r, ShaderUniformDataType.Float, count);
         fixed (float* k = lights.SpotCos) SetShaderValueV(Shader, _lightSpotCos, k, ShaderUniformDataType.Float, count);
+        var bounds = Bounds(ref lights, count);
+        SetShaderValue(Shader, _lightBounds, &bounds, ShaderUniformDataType.Vec4);
     }
+
+    /// <summary>A sphere (centre, radius) holding every lamp's reach.</summary>
+    internal static Vector4 Bounds(ref LocalLights lights, int count)
+    {
+        Vector3 centre = Vector3.Zero;
+        for (int i = 0; i < count; i++) centre += At(ref lights, i);
+        centre /= count;
+        float radius = 0f;
+        for (int i = 0; i < count; i++) radius = MathF.Max(radius, Vector3.Distance(centre, At(ref lights, i)) + lights.Range[i]);
+        return new Vector4(centre, radius);
+    }
+
+    private static Vector3 At(ref LocalLights lights, int i) => new(lights.Position[i * 3], lights.Position[i * 3 + 1], lights.Position[i * 3 + 2]);
 
     public void SetUnlit(bool unlit)
     {

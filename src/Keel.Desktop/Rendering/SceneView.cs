@@ -45,8 +45,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         Begin3D(camera, aspect, near, far, camPos, forward, up);
         var lighting = MakeLighting(scene, atmosphere, camera, camPos);
         _shader.Apply(lighting);
-        var local = GatherLocalLights(scene, camera, camPos);
-        _shader.ApplyLocal(ref local);
+        _viewLights = GatherLocalLights(scene, camera, camPos);
+        _appliedLights = -1;
 
         // Beyond the fog's end a mesh is all fog colour, against a horizon of nearly that colour: it is not drawn.
         float reach = lighting.FogEnd < far ? MathF.Max(near + 0.01f, lighting.FogEnd) : far;
@@ -64,7 +64,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
                 if (!Seen(r, camera)) continue;
                 if (r.Overlay)
                 {
-                    overlays |= InView(r, blend, view, out _, out _, out _, out _); // the rest redraws only for an overlay in view
+                    overlays |= InView(r, blend, view, out _, out _, out _, out _, out _, out _); // the rest redraws only for an overlay in view
                     continue;
                 }
                 if ((r.Color.A < 0.999f) != transparentPass) continue;
@@ -105,7 +105,9 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
 
     private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view)
     {
-        if (!InView(r, blend, view, out var gpu, out var pos, out var rot, out var scale)) return;
+        if (!InView(r, blend, view, out var gpu, out var pos, out var rot, out var scale, out var worldCenter, out float radius)) return;
+        UseLightsReaching(worldCenter, radius);
+
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRl(r.Color);
         _shader.SetUnlit(r.Unlit);
@@ -118,18 +120,58 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
     }
 
     /// <summary>Whether the renderer's mesh may show in the view (a bounding-sphere test), with its pose for drawing.</summary>
-    private bool InView(MeshRenderer r, float blend, in ViewVolume view, out GpuMesh gpu, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    private bool InView(MeshRenderer r, float blend, in ViewVolume view, out GpuMesh gpu, out Vector3 pos, out Quaternion rot,
+        out Vector3 scale, out Vector3 worldCenter, out float radius)
     {
         gpu = _meshes.Get(r.Mesh!);
         DrawPose.Get(r.Transform, blend, out pos, out rot);
         scale = r.Transform.LossyScale;
-        if (gpu.Parts.Length == 0) return false;
-        Vector3 worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
+        worldCenter = pos + Vector3.Transform(gpu.Center * scale, rot);
         float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return view.MayContain(worldCenter, gpu.Radius * maxScale);
+        radius = gpu.Radius * maxScale;
+        if (gpu.Parts.Length == 0) return false;
+        return view.MayContain(worldCenter, radius);
     }
 
     private readonly Light?[] _nearest = new Light?[LocalLights.Max];
+
+    // The lamps of the current view, where they stand in the scene, and which of them the shader has now (bits).
+    private LocalLights _viewLights;
+    private readonly Vector3[] _lightAt = new Vector3[LocalLights.Max];
+    private int _appliedLights;
+
+    /// <summary>
+    /// Gives the shader only the lamps whose reach touches the mesh's bounds: the rest add nothing to it, and a
+    /// software renderer pays for every lamp at every pixel, lit or not.
+    /// </summary>
+    private void UseLightsReaching(Vector3 center, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < _viewLights.Count; i++)
+        {
+            float reach = radius + _viewLights.Range[i];
+            if (Vector3.DistanceSquared(center, _lightAt[i]) < reach * reach) mask |= 1 << i;
+        }
+        if (mask == _appliedLights) return;
+        _appliedLights = mask;
+        var chosen = new LocalLights();
+        int n = 0;
+        for (int i = 0; i < _viewLights.Count; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                chosen.Position[n * 3 + k] = _viewLights.Position[i * 3 + k];
+                chosen.Color[n * 3 + k] = _viewLights.Color[i * 3 + k];
+                chosen.Direction[n * 3 + k] = _viewLights.Direction[i * 3 + k];
+            }
+            chosen.Range[n] = _viewLights.Range[i];
+            chosen.SpotCos[n] = _viewLights.SpotCos[i];
+            n++;
+        }
+        chosen.Count = n;
+        _shader.ApplyLocal(ref chosen);
+    }
 
     /// <summary>How bright a lamp's intensity is on a surface right under it: intensity 6 is about the noon sun.</summary>
     private const float LocalIntensityScale = 0.15f;
@@ -143,7 +185,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         for (int i = 0; i < n; i++)
         {
             var l = _nearest[i]!;
-            Vector3 p = Handedness.ToGl(l.Transform.Position);
+            _lightAt[i] = l.Transform.Position;
+            Vector3 p = Handedness.ToGl(_lightAt[i]);
             Vector3 c = Colors.Rgb(l.Color) * (l.Intensity * LocalIntensityScale);
             Vector3 d = Handedness.ToGl(l.Transform.Forward);
             result.Position[i * 3] = p.X; result.Position[i * 3 + 1] = p.Y; result.Position[i * 3 + 2] = p.Z;

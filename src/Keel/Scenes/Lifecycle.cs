@@ -58,24 +58,40 @@ public sealed partial class Lifecycle
     // already sees its children active (and a child's on-disable sees its parent inactive).
     private void Propagate(SceneObject root, bool active)
     {
-        var flipped = new List<SceneObject>();
-        Mark(root, active, flipped);
-        foreach (var obj in flipped)
+        // Pooled lists: objects are switched on and off every frame (labels, markers), and a callback may switch
+        // others while this runs.
+        var flipped = _flippedPool.Count > 0 ? _flippedPool.Pop() : new List<SceneObject>();
+        var behaviours = _behaviourPool.Count > 0 ? _behaviourPool.Pop() : new List<Behaviour>();
+        try
         {
-            if (obj.IsDestroyed || obj.ActiveInHierarchy != active) continue; // changed again by a callback
-            var behaviours = new List<Behaviour>();
-            foreach (var c in obj.Components) if (c is Behaviour b) behaviours.Add(b);
-            if (active)
+            Mark(root, active, flipped);
+            foreach (var obj in flipped)
             {
-                foreach (var b in behaviours) Activate(b);
-            }
-            else
-            {
-                _runtime.Scheduler.StopAll(obj);
-                foreach (var b in behaviours) RefreshEnabledState(b);
+                if (obj.IsDestroyed || obj.ActiveInHierarchy != active) continue; // changed again by a callback
+                behaviours.Clear();
+                foreach (var c in obj.Components) if (c is Behaviour b) behaviours.Add(b);
+                if (active)
+                {
+                    foreach (var b in behaviours) Activate(b);
+                }
+                else
+                {
+                    _runtime.Scheduler.StopAll(obj);
+                    foreach (var b in behaviours) RefreshEnabledState(b);
+                }
             }
         }
+        finally
+        {
+            flipped.Clear();
+            behaviours.Clear();
+            _flippedPool.Push(flipped);
+            _behaviourPool.Push(behaviours);
+        }
     }
+
+    private readonly Stack<List<SceneObject>> _flippedPool = new();
+    private readonly Stack<List<Behaviour>> _behaviourPool = new();
 
     private static void Mark(SceneObject obj, bool active, List<SceneObject> flipped)
     {
@@ -286,6 +302,7 @@ public sealed partial class Lifecycle
         if (!_needsCompaction) return;
         _needsCompaction = false;
         _objects.RemoveAll(static o => o.IsDestroyed);
+        CompactTags();
         _behaviours.RemoveAll(static b => b.IsDestroyed);
         _updaters.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);

@@ -13,6 +13,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private int _layer;
+    private string _tag = Untagged;
 
     public SceneObject(string name, Transform? parent = null)
         : this(Runtime.Current ?? throw new InvalidOperationException("No runtime is current on this thread; create a Runtime first."), name, parent)
@@ -32,12 +33,21 @@ public sealed class SceneObject
     public Runtime Runtime { get; }
     public int Id { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (value == _tag) return;
+            Runtime.Lifecycle.Retag(this, _tag, value);
+            _tag = value;
+        }
+    }
     public Transform Transform { get; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
     public bool KeptAcrossLoads { get; private set; }
-    internal IReadOnlyList<Component> Components => _components;
+    internal List<Component> Components => _components;
 
     public int Layer
     {

@@ -1,6 +1,7 @@
 using DockyardHaul.Camera;
 using DockyardHaul.Content;
 using DockyardHaul.Content.Levels;
+using DockyardHaul.Content.Town;
 using DockyardHaul.Vehicle;
 using Keel.Input;
 using Keel.Physics;
@@ -84,6 +85,23 @@ public class RouteTests
                 Assert.True(Drivable(p), $"leg {i} leaves the roads at {p}");
             }
         }
+    }
+
+    [Fact]
+    public void Planning_again_gives_the_same_route_as_asked_for_afresh_and_allocates_nothing()
+    {
+        var roads = GameplayScene.Roads;
+        var from = new Vector3(DepotSpawn.X, 0f, DepotSpawn.Z);
+        var goal = new Vector3(CargoYardGate.X, 0f, CargoYardGate.Z);
+        var route = new List<Vector3>(64);
+        roads.Plan(from, Vector3.UnitX, goal, route);
+        var afresh = roads.Route(TownRoads.Flat(from), new Vector2(1f, 0f), TownRoads.Flat(goal));
+        Assert.True(route.Count > 2);
+        Assert.Equal(afresh.Select(p => new Vector3(p.X, 0f, p.Y)), route);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) roads.Plan(from, Vector3.UnitX, goal, route);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

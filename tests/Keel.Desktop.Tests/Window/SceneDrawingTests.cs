@@ -113,6 +113,47 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(Math.Abs(far.R - 128) < 6 && Math.Abs(far.G - 128) < 6, $"far wall fogged: {far}");
     });
 
+    /// <summary>
+    /// Two lamps far apart over one wide floor, drawn with and without them: each lights the floor under it, while
+    /// the floor between them and a box out of every lamp's reach look as they do without lamps.
+    /// </summary>
+    [WindowFact]
+    public void Lamps_light_what_lies_within_their_reach_and_nothing_beyond() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        Build.Camera(rt, new Vector3(0, 20, -0.01f), Vector3.Zero);
+        var floor = new SceneObject(rt, "Floor").AddComponent<MeshRenderer>();
+        floor.Mesh = Meshes.UnitPlane;
+        floor.Transform.LocalScale = new Vector3(60, 1, 60);
+        floor.Color = new Rgba(0.3f, 0.3f, 0.3f);
+        Build.Box(rt, new Vector3(0, 0.5f, 6), Vector3.One, new Rgba(0.2f, 0.6f, 0.2f));
+        var lamps = new List<Light>();
+        foreach (float x in new[] { -6f, 6f })
+        {
+            var lamp = new SceneObject(rt, "Lamp");
+            lamp.Transform.Position = new Vector3(x, 0.5f, 0);
+            var light = lamp.AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Range = 3f;
+            light.Intensity = 6f;
+            lamps.Add(light);
+        }
+
+        var lit = window.Capture(rt);
+        foreach (var l in lamps) l.Enabled = false;
+        var dark = window.Capture(rt);
+
+        float px = 6f / (20f * MathF.Tan(MathF.PI / 6f)) * Cy;
+        var box = new[] { lit.At(Cx, Cy - px), lit.At(Cx, Cy + px) }.Single(c => c.G > 2 * c.R);
+        Assert.Contains(box, new[] { dark.At(Cx, Cy - px), dark.At(Cx, Cy + px) });
+        Assert.Equal(dark.At(Cx, Cy), lit.At(Cx, Cy));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var under = lit.At(Cx + side * px, Cy);
+            Assert.True(under.R > dark.At(Cx + side * px, Cy).R + 40, $"floor under the lamp {under} lit");
+        }
+    });
+
     // Beyond the fog's end everything is fog colour: such meshes are skipped, one reaching into the fog is not.
     [WindowTheory]
     [InlineData(true, 2)]

@@ -107,6 +107,56 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Finding_by_tag_follows_retagging_in_creation_order_and_skips_destroyed_objects()
+    {
+        var rt = new Runtime();
+        var first = new SceneObject("first");
+        var second = new SceneObject("second") { Tag = "Goal" };
+        var third = new SceneObject("third") { Tag = "Goal" };
+        var plain = new SceneObject("plain");
+        first.Tag = "Goal"; // tagged after the others, found first all the same
+        Assert.Same(first, rt.FindWithTag("Goal"));
+        var all = new List<SceneObject>();
+        rt.FindAllWithTag("Goal", all);
+        Assert.Equal(new[] { first, second, third }, all);
+
+        first.Tag = "Other";
+        rt.Destroy(second);
+        rt.Frame(0.02);
+        Assert.Same(third, rt.FindWithTag("Goal"));
+        Assert.Same(first, rt.FindWithTag("Other"));
+        Assert.Null(rt.FindWithTag("Missing"));
+        Assert.Same(plain, rt.FindWithTag(SceneObject.Untagged));
+    }
+
+    [Fact]
+    public void Frames_that_switch_objects_on_and_off_and_find_by_tag_allocate_nothing_once_warm()
+    {
+        var rt = new Runtime();
+        var parent = new SceneObject("label") { Tag = "Hud" };
+        var counter = new SceneObject("text", parent.Transform).AddComponent(new Switched());
+        void Work()
+        {
+            parent.SetActive(false);
+            parent.SetActive(true);
+            _ = rt.FindWithTag("Hud");
+            _ = rt.FindWithTag("Missing");
+            rt.Frame(1.0 / 60.0);
+        }
+        Work();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Work();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, counter.Disables);
+    }
+
+    private sealed class Switched : Behaviour
+    {
+        public int Disables;
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
     public void Finding_by_tag_type_children_and_parents()
     {
         var rt = new Runtime();

@@ -25,6 +25,8 @@ public static class AdsSettingsFile
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
+        // Generated at build time: the reflection-based reader costs a tenth of a second at every start.
+        TypeInfoResolver = AdsSettingsJson.Default,
     };
 
     /// <summary>The settings of this run (loaded on first use; tests may place their own with Services.Set first).</summary>
@@ -144,3 +146,6 @@ public static class AdsSettingsFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 }
+
+[JsonSerializable(typeof(AdsSettings))]
+internal sealed partial class AdsSettingsJson : JsonSerializerContext;

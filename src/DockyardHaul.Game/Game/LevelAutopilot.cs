@@ -8,7 +8,7 @@ namespace DockyardHaul.Game;
 /// the level as a player does (the truck, the finish point the guidance shows, the traffic) and works the gamepad
 /// as the <see cref="Autopilot"/> asks (stick, triggers, hand-brake button). It waits out the main instruction, drives to each finish point in turn, pulls
 /// the hand brake once the level is decided and asks the game to end when the outcome panel shows or
-/// <see cref="GiveUpAfter"/> seconds of play have passed.
+/// <see cref="GiveUpAfter"/> seconds of play have passed. Fork-lift levels are played by <see cref="ForkliftAutopilot"/>.
 /// </summary>
 public sealed class LevelAutopilot : IInputTap
 {
@@ -22,6 +22,7 @@ public sealed class LevelAutopilot : IInputTap
     private IDriverHands? _hands;
     private Autopilot? _pilot;
     private BackingUp? _backing;
+    private ForkliftAutopilot? _forklift;
     private GamePlayController? _controller;
     private double _startedAt = double.NaN;
     private SceneObject? _goal;
@@ -38,7 +39,7 @@ public sealed class LevelAutopilot : IInputTap
     public int Recoveries => _pilot?.Recoveries ?? 0;
 
     /// <summary>The last frame's driving decision (way segment, aim, steering, wanted speed, pedal).</summary>
-    public string Decision => _pilot?.Decision ?? "";
+    public string Decision => _forklift?.Decision ?? _pilot?.Decision ?? "";
     public IReadOnlyList<(string Finish, double At)> Reached => _reached;
 
     public double Frame(Runtime runtime, double realSeconds)
@@ -62,6 +63,7 @@ public sealed class LevelAutopilot : IInputTap
                 Seconds = played;
             }
             _pilot.Stop();
+            _forklift?.LetGo();
             if (PanelShown(controller) && QuitWhenDecided) runtime.Platform.Quit();
             return realSeconds;
         }
@@ -79,7 +81,9 @@ public sealed class LevelAutopilot : IInputTap
         var current = level != null && index >= 0 && index < level.Objectives.Count ? level.Objectives[index].FinishPoint : null;
         if (_goal != null && (current != _goal || !_goal.ActiveInHierarchy) && _reachedGoals.Add(_goal)) _reached.Add((_goal.Name, played));
         _goal = current;
-        if (current is { ActiveInHierarchy: true } && current.GetComponent<Cargo.checker>() is { FillBar: { } bar })
+        if (Content.Levels.GameplayLevels.KindOf(controller.currentLevel) == Content.Levels.LevelKind.ForkLift)
+            (_forklift ??= new ForkliftAutopilot(runtime, _hands, new ForkShoulders(runtime), _pilot)).Frame(controller);
+        else if (current is { ActiveInHierarchy: true } && current.GetComponent<Cargo.checker>() is { FillBar: { } bar })
             (_backing ??= new BackingUp(_hands)).Drive(car, current.Transform.Position, current.Transform.Forward, bar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
         else if (current is { ActiveInHierarchy: true }) _pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
         else _pilot.Stop();
@@ -91,6 +95,7 @@ public sealed class LevelAutopilot : IInputTap
         _controller = controller;
         _hands?.LetGo();
         _backing = null;
+        _forklift = null;
         _hands = controller == null ? null : new GamepadHands(runtime);
         _pilot = _hands == null ? null : new Autopilot(TownRoads.Harbour(), _hands, () => Traffic(runtime));
         _startedAt = double.NaN;

@@ -4,7 +4,8 @@ namespace DockyardHaul.Content.Hud;
 
 /// <summary>
 /// The coupling steps on screen: <see cref="ToggleKey"/> shows and hides them while a loose trailer waits to be
-/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch.
+/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch, and
+/// while the player drives the fork-lift (the trailer waits for its load then, not for the truck).
 /// </summary>
 public sealed class CouplingHint : Behaviour
 {
@@ -12,6 +13,7 @@ public sealed class CouplingHint : Behaviour
 
     public SceneObject? Panel;
     public SceneObject? Prompt;
+    private Camera.BikeCamera? _camera;
 
     protected override void Start()
     {
@@ -32,5 +34,13 @@ public sealed class CouplingHint : Behaviour
     }
 
     // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.
-    private bool HasTrailer() => Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false };
+    private bool HasTrailer() =>
+        Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false } && !DrivingForkLift();
+
+    private bool DrivingForkLift()
+    {
+        _camera ??= Runtime.FindObjectOfType<Camera.BikeCamera>();
+        return _camera?.CarControllerScript is { LiftObj: not null };
+    }
+
 }

@@ -42,19 +42,31 @@ public sealed class LevelAutopilot : IInputTap
     public string Decision => _forklift?.Decision ?? _pilot?.Decision ?? "";
     public IReadOnlyList<(string Finish, double At)> Reached => _reached;
 
+    /// <summary>
+    /// The game time of every frame it plays, in a window as headless: what it decides does not then depend on how
+    /// fast the machine draws, and a window run is the headless run drawn (slower than real time on a slow machine).
+    /// </summary>
+    public const double FrameSeconds = 1.0 / 60.0;
+
     public double Frame(Runtime runtime, double realSeconds)
+    {
+        Play(runtime);
+        return FrameSeconds;
+    }
+
+    private void Play(Runtime runtime)
     {
         var controller = runtime.FindWithTag(GameMannager.GameControllerTag)?.GetComponent<GamePlayController>();
         if (controller != _controller) Restart(runtime, controller);
-        if (controller?.PlayerMain?.GetComponent<CarController>() is not { } car || _hands == null || _pilot == null) return realSeconds;
+        if (controller?.PlayerMain?.GetComponent<CarController>() is not { } car || _hands == null || _pilot == null) return;
 
         // The level hides the driving controls while its main instruction shows; the player reads it first.
         bool ready = controller.TruckControls is { ActiveInHierarchy: true } && controller.MainInstructionObj is not { ActiveSelf: true };
-        if (!ready && double.IsNaN(_startedAt)) return realSeconds;
+        if (!ready && double.IsNaN(_startedAt)) return;
         if (double.IsNaN(_startedAt)) _startedAt = runtime.Time.GameTime;
         double played = runtime.Time.GameTime - _startedAt;
 
-        if (Outcome == "gave up") return realSeconds;
+        if (Outcome == "gave up") return;
         if (controller.Outcome != LevelOutcome.Running || PanelShown(controller))
         {
             if (Outcome == "running")
@@ -65,7 +77,7 @@ public sealed class LevelAutopilot : IInputTap
             _pilot.Stop();
             _forklift?.LetGo();
             if (PanelShown(controller) && QuitWhenDecided) runtime.Platform.Quit();
-            return realSeconds;
+            return;
         }
         if (played > GiveUpAfter)
         {
@@ -73,7 +85,7 @@ public sealed class LevelAutopilot : IInputTap
             Seconds = played;
             _hands.LetGo();
             runtime.Platform.Quit();
-            return realSeconds;
+            return;
         }
 
         var level = controller.RunningLevel;
@@ -87,7 +99,6 @@ public sealed class LevelAutopilot : IInputTap
             (_backing ??= new BackingUp(_hands)).Drive(car, current.Transform.Position, current.Transform.Forward, bar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
         else if (current is { ActiveInHierarchy: true }) _pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
         else _pilot.Stop();
-        return realSeconds;
     }
 
     private void Restart(Runtime runtime, GamePlayController? controller)

@@ -38,6 +38,7 @@ public sealed class BikeCamera : Behaviour
     private float thisAngle = -150f;
     private float restTime;
     private IVehicleBody? myRigidbody;
+    private CarController? _bodyOf;
     public CarController? CarControllerScript;
     public CarController? CarConTarget;
     public SceneObject? currentTrailer;
@@ -70,6 +71,7 @@ public sealed class BikeCamera : Behaviour
         target = Runtime.FindWithTag(CarController.CamTargetTag)?.Transform;
         CarControllerScript = CarConTarget = Runtime.FindWithTag(VehicleTag)?.GetComponent<CarController>();
         myRigidbody = CarControllerScript?.body;
+        _bodyOf = CarControllerScript;
         if (CarControllerScript != null) cameraSwitchView = CarControllerScript.cameraSwitchView;
     }
 
@@ -78,6 +80,12 @@ public sealed class BikeCamera : Behaviour
         if (target == null || target.Object.IsDestroyed) return;
         if (!CarConTarget.IsAlive()) return;
         CarControllerScript = CarConTarget.GetComponent<CarController>();
+        // The reset acts on the vehicle followed: after a hand-over to the fork-lift (and back) that is another body.
+        if (CarControllerScript != _bodyOf)
+        {
+            _bodyOf = CarControllerScript;
+            myRigidbody = CarControllerScript?.body;
+        }
         // The follow point is a child of the vehicle, so its body is found above it.
         myRigidbody ??= target.Object.GetComponentInParent<CarController>()?.body;
         if (LineOfSight == null && Runtime.Simulation is Keel.Physics.PhysicsWorld world) LineOfSight = new PhysicsLineOfSight(world);

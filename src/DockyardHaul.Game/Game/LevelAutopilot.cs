@@ -9,7 +9,7 @@ namespace DockyardHaul.Game;
 /// as the <see cref="Autopilot"/> asks (stick, triggers, hand-brake button); the crane it works from its panel
 /// (<see cref="CraneWork"/>). It waits out the main instruction, drives to each finish point in turn, pulls
 /// the hand brake once the level is decided and asks the game to end when the outcome panel shows or
-/// <see cref="GiveUpAfter"/> seconds of play have passed.
+/// <see cref="GiveUpAfter"/> seconds of play have passed. Fork-lift levels are played by <see cref="ForkliftAutopilot"/>.
 /// </summary>
 public sealed class LevelAutopilot : IInputTap
 {
@@ -21,6 +21,7 @@ public sealed class LevelAutopilot : IInputTap
     private IDriverHands? _hands;
     private Autopilot? _pilot;
     private BackingUp? _backing;
+    private ForkliftAutopilot? _forklift;
     private CraneWork? _crane;
     private GamePlayController? _controller;
     private double _startedAt = double.NaN;
@@ -38,22 +39,34 @@ public sealed class LevelAutopilot : IInputTap
     public int Recoveries => _pilot?.Recoveries ?? 0;
 
     /// <summary>The last frame's driving decision (way segment, aim, steering, wanted speed, pedal).</summary>
-    public string Decision => _pilot?.Decision ?? "";
+    public string Decision => _forklift?.Decision ?? _pilot?.Decision ?? "";
     public IReadOnlyList<(string Finish, double At)> Reached => _reached;
+
+    /// <summary>
+    /// The game time of every frame it plays, in a window as headless: what it decides does not then depend on how
+    /// fast the machine draws, and a window run is the headless run drawn (slower than real time on a slow machine).
+    /// </summary>
+    public const double FrameSeconds = 1.0 / 60.0;
 
     public double Frame(Runtime runtime, double realSeconds)
     {
+        Play(runtime);
+        return FrameSeconds;
+    }
+
+    private void Play(Runtime runtime)
+    {
         var controller = runtime.FindWithTag(GameMannager.GameControllerTag)?.GetComponent<GamePlayController>();
         if (controller != _controller) Restart(runtime, controller);
-        if (controller?.PlayerMain?.GetComponent<CarController>() is not { } car || _hands == null || _pilot == null) return realSeconds;
+        if (controller?.PlayerMain?.GetComponent<CarController>() is not { } car || _hands == null || _pilot == null) return;
 
         // The level hides the driving controls while its main instruction shows; the player reads it first.
         bool ready = controller.TruckControls is { ActiveInHierarchy: true } && controller.MainInstructionObj is not { ActiveSelf: true };
-        if (!ready && double.IsNaN(_startedAt)) return realSeconds;
+        if (!ready && double.IsNaN(_startedAt)) return;
         if (double.IsNaN(_startedAt)) _startedAt = runtime.Time.GameTime;
         double played = runtime.Time.GameTime - _startedAt;
 
-        if (Outcome == "gave up") return realSeconds;
+        if (Outcome == "gave up") return;
         if (controller.Outcome != LevelOutcome.Running || PanelShown(controller))
         {
             if (Outcome == "running")
@@ -62,8 +75,9 @@ public sealed class LevelAutopilot : IInputTap
                 Seconds = played;
             }
             _pilot.Stop();
+            _forklift?.LetGo();
             if (PanelShown(controller) && QuitWhenDecided) runtime.Platform.Quit();
-            return realSeconds;
+            return;
         }
         if (played > GiveUpAfter)
         {
@@ -71,7 +85,7 @@ public sealed class LevelAutopilot : IInputTap
             Seconds = played;
             _hands.LetGo();
             runtime.Platform.Quit();
-            return realSeconds;
+            return;
         }
 
         var level = controller.RunningLevel;
@@ -79,13 +93,14 @@ public sealed class LevelAutopilot : IInputTap
         var current = level != null && index >= 0 && index < level.Objectives.Count ? level.Objectives[index].FinishPoint : null;
         if (_goal != null && (current != _goal || !_goal.ActiveInHierarchy) && _reachedGoals.Add(_goal)) _reached.Add((_goal.Name, played));
         _goal = current;
-        if (current?.GetComponent<Cargo.CraineController>() is { } crane)
+        if (Content.Levels.GameplayLevels.KindOf(controller.currentLevel) == Content.Levels.LevelKind.ForkLift)
+            (_forklift ??= new ForkliftAutopilot(runtime, _hands, new ForkShoulders(runtime), _pilot)).Frame(controller);
+        else if (current?.GetComponent<Cargo.CraineController>() is { } crane)
             (_crane ??= new CraneWork(runtime, _hands)).Frame(car, crane, runtime.Time.DeltaTime);
         else if (current is { ActiveInHierarchy: true } && current.GetComponent<Cargo.checker>() is { FillBar: { } bar })
             (_backing ??= new BackingUp(_hands)).Drive(car, current.Transform.Position, current.Transform.Forward, bar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
         else if (current is { ActiveInHierarchy: true }) _pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
         else _pilot.Stop();
-        return realSeconds;
     }
 
     private void Restart(Runtime runtime, GamePlayController? controller)
@@ -93,6 +108,7 @@ public sealed class LevelAutopilot : IInputTap
         _controller = controller;
         _hands?.LetGo();
         _backing = null;
+        _forklift = null;
         _crane = null;
         _hands = controller == null ? null : new GamepadHands(runtime);
         _pilot = _hands == null ? null : new Autopilot(TownRoads.Harbour(), _hands, new TrafficSight(runtime).Points);

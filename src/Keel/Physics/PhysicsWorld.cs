@@ -36,6 +36,10 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
             Gravity = DefaultGravity.ToJitter(),
             SubstepCount = 4,
             AllowDeactivation = true,
+            // Jitter keeps its broad-phase pairs in a table hashed with the process's random hash seed, and its
+            // regular solver takes contacts in that table's order: the same inputs gave different runs in different
+            // processes. This mode sorts first.
+            SolveMode = SolveMode.Deterministic,
         };
         _filter = new CollisionFilter();
         Jitter.BroadPhaseFilter = _filter;

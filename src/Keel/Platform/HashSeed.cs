@@ -4,11 +4,10 @@ using System.Runtime.CompilerServices;
 namespace Keel.Platform;
 
 /// <summary>
-/// Fixes the seed of <see cref="HashCode"/> for the whole process. The physics library keeps its broad-phase
-/// pairs and its contact shards in tables hashed with <see cref="HashCode.Combine{T1,T2}"/>; the runtime draws
-/// that seed at random in every process, so the order in which contacts are created and solved, and with it
-/// every later step, would differ from one run of the same inputs to the next. Call <see cref="Pin"/> first
-/// thing in Main, before any table keyed by such hashes exists.
+/// Fixes the seed of <see cref="HashCode"/> for the whole process. The runtime draws that seed at random in every
+/// process; the physics world no longer depends on it (it solves in a repeatable order), but anything else that
+/// walks a table by hash would. Call <see cref="Pin"/> first thing in Main, before any table keyed by such hashes
+/// exists.
 /// </summary>
 public static class HashSeed
 {
@@ -18,18 +17,21 @@ public static class HashSeed
     private static extern ref uint Seed(HashCode owner);
 
     /// <summary>Sets the seed and checks that hashing now follows it; false (with the reason) when it does not.</summary>
-    public static bool Pin(out string? problem)
+    public static bool Pin(out string? problem) => Pin(Value, out problem);
+
+    /// <summary>As <see cref="Pin(out string?)"/> with another seed (tests that show a run does not depend on it).</summary>
+    public static bool Pin(uint seed, out string? problem)
     {
         try
         {
-            Seed(default) = Value;
+            Seed(default) = seed;
         }
         catch (Exception e) when (e is MissingFieldException or MissingMemberException or InvalidProgramException)
         {
             problem = $"the runtime's hash seed could not be fixed ({e.GetType().Name})";
             return false;
         }
-        problem = IsPinned() ? null : "the runtime's hashing does not follow the fixed seed";
+        problem = HashCode.Combine(1, 2) == Combine(seed, 1, 2) ? null : "the runtime's hashing does not follow the fixed seed";
         return problem == null;
     }
 

@@ -133,6 +133,39 @@ public class ForkliftLoadingTests
         Assert.Empty(y.Game.Errors);
     }
 
+    /// <summary>G resets the vehicle driven, and the coupling note shows only while the truck is.</summary>
+    [Fact]
+    public void The_reset_key_and_the_coupling_note_follow_the_hand_over_to_the_fork_lift_and_back()
+    {
+        using var y = new Yard();
+        var camera = y.C.MainCamera!.GetComponent<BikeCamera>()!;
+        var prompt = y.Game.Runtime.Find("HudCanvas")!.Transform.FindDeep("CouplingPrompt")!.Object;
+        Assert.Same(y.Lifter.GetComponent<CarController>(), camera.CarControllerScript);
+        Assert.True(camera.target!.IsChildOf(y.Lifter.Transform));
+        Assert.False(prompt.ActiveSelf);
+        Assert.Equal((true, false), Reset(y, camera));
+
+        for (int k = 0; k < 3; k++) y.OnDeck(k);
+        checker.HandBack(y.Game.Runtime, y.C, y.Watch.trailer, y.Watch);
+        y.Game.Seconds(2.5);
+        Assert.Same(y.Truck.GetComponent<CarController>(), camera.CarControllerScript);
+        Assert.True(prompt.ActiveSelf);
+        Assert.Equal((false, true), Reset(y, camera));
+    }
+
+    /// <summary>Presses G once; whether the fork-lift and the truck were moved by it.</summary>
+    private static (bool Lifter, bool Truck) Reset(Yard y, BikeCamera camera)
+    {
+        y.Game.Seconds(BikeCamera.ResetCooldown);
+        var lifter = y.Lifter.Transform.Position;
+        var truck = y.Truck.Transform.Position;
+        y.Game.Runtime.Input.SetKey(Keel.Input.Key.G, true);
+        y.Game.Frames(1);
+        y.Game.Runtime.Input.SetKey(Keel.Input.Key.G, false);
+        y.Game.Frames(1);
+        return (Vector3.Distance(lifter, y.Lifter.Transform.Position) > 0.5f, Vector3.Distance(truck, y.Truck.Transform.Position) > 0.5f);
+    }
+
     [Fact]
     public void Once_the_loading_is_confirmed_a_crate_off_the_trailer_loses_the_level_once()
     {

@@ -28,6 +28,34 @@ public class LevelDriveTests(ITestOutputHelper output)
     public void A_long_crane_haul_is_driven_to_the_win_within_its_clock(int level, int controlType, int truck, double clock)
         => Drive(level, controlType, truck, clock);
 
+    /// <summary>The fork-lift levels: to the yard, every crate onto the trailer, the fork-lift in its bay, coupling, the dock.</summary>
+    [Theory]
+    [InlineData(5, ControlChoice.Buttons, 2)]
+    [InlineData(8, ControlChoice.Tilt, 3)]
+    public void A_fork_lift_level_is_loaded_parked_coupled_and_delivered_to_the_win(int level, int controlType, int truck)
+    {
+        using var game = new TestGame(install: false, ads: false);
+        GameSetup.Install(game.Runtime);
+        game.Prefs.SetInt(UserData.UnlockedLevelKey, level);
+        Assert.True(DirectStart.Apply(game.Runtime, level, truck));
+        var controller = game.Runtime.FindWithTag(GameMannager.GameControllerTag)!.GetComponent<GamePlayController>()!;
+        int crates = controller.Levels[level - 1].LevelObj!.GetComponentsInChildren<DockyardHaul.Cargo.arrowRef>(includeInactive: true).Count;
+        var moments = new List<string>();
+        var drive = new ForkliftLevelDrive(game.Runtime, controlType);
+        drive.Moment += moments.Add;
+
+        var result = drive.Run(7 * 60);
+
+        output.WriteLine($"level {level}, control {controlType}, truck {truck}: {result.Outcome} after {result.GameSeconds:0.0} s game time; {string.Join(", ", moments)}");
+        output.WriteLine(result.Trace);
+        Assert.Equal(LevelOutcome.Won, result.Outcome);
+        Assert.True(result.WinPanelShown);
+        Assert.Equal(crates, result.CratesPlaced);
+        Assert.Equal(["driving", "hand-over", "crate on forks", .. Enumerable.Range(1, crates).Select(k => $"crate {k} placed"), "parked", "coupled", "won"], moments);
+        Assert.Equal(level + 1, UserData.Instance.UnlockedLevelIndex);
+        Assert.Empty(game.Errors);
+    }
+
     private void Drive(int level, int controlType, int truck, double limit)
     {
         using var game = new TestGame(install: false, ads: false);

@@ -36,14 +36,15 @@ public class DeterminismTests
 
     // Each child is a fresh process with its own runtime seeds; the game's executable fixes the hash seed the
     // same way the child does.
-    private static string HashInChild(int steps, string? extraSteer = null)
+    private static string HashInChild(int steps, string? extraSteer = null, uint? hashSeed = null)
     {
         string child = Path.Combine(AppContext.BaseDirectory, "SceneHashChild.dll");
         Assert.True(File.Exists(child), $"{child} is missing; the test project builds it through its project reference");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(child);
         start.ArgumentList.Add(steps.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (extraSteer != null) start.ArgumentList.Add(extraSteer);
+        if (extraSteer != null || hashSeed != null) start.ArgumentList.Add(extraSteer ?? "0");
+        if (hashSeed != null) start.ArgumentList.Add(hashSeed.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using var process = Process.Start(start)!;
         string output = process.StandardOutput.ReadToEnd();
         string errors = process.StandardError.ReadToEnd();
@@ -60,5 +61,13 @@ public class DeterminismTests
         Assert.Matches("^[0-9a-f]{16}$", first);
         Assert.Equal(first, second);
         Assert.NotEqual(first, HashInChild(3000, "0.001"));
+    }
+
+    // The process's hash seed decides the order of Jitter's broad-phase table; a run must not follow it (test runs
+    // and the game's own process differ there, and the crates on the trailer make the order of contacts matter).
+    [Fact]
+    public void The_reference_scene_gives_the_same_state_whatever_the_process_hash_seed()
+    {
+        Assert.Equal(HashInChild(3000, hashSeed: 1), HashInChild(3000, hashSeed: 0x9E3779B9));
     }
 }

@@ -28,6 +28,12 @@ public static class Crate
     public static readonly Vector3 BoxSize = new(1.35f, 0.9f, 1.1f);
 
     public static float DeckTop => RunnerHeight + DeckThickness;
+
+    /// <summary>
+    /// The deck's collision box reaches well up into the crate: a thin plate resting on the thin tines let the
+    /// contact solver now and then find a deep false overlap and throw the crate off the forks.
+    /// </summary>
+    public const float DeckSolidHeight = 0.4f;
     public static float Height => DeckTop + BoxSize.Y;
 
     private static readonly Rgba Wood = Rgba.Hex(0xB8874B);
@@ -44,7 +50,7 @@ public static class Crate
         float runnerX = PalletWidth / 2f - RunnerWidth / 2f;
         Part(crate, new Vector3(-runnerX, RunnerHeight / 2f, 0), new Vector3(RunnerWidth, RunnerHeight, PalletDepth), PalletWood);
         Part(crate, new Vector3(runnerX, RunnerHeight / 2f, 0), new Vector3(RunnerWidth, RunnerHeight, PalletDepth), PalletWood);
-        Part(crate, new Vector3(0, RunnerHeight + DeckThickness / 2f, 0), new Vector3(PalletWidth, DeckThickness, PalletDepth), PalletWood);
+        Part(crate, new Vector3(0, RunnerHeight + DeckThickness / 2f, 0), new Vector3(PalletWidth, DeckThickness, PalletDepth), PalletWood, DeckSolidHeight);
         Part(crate, new Vector3(0, DeckTop + BoxSize.Y / 2f, 0), BoxSize, paint ?? Wood);
 
         // Slats drawn on the crate's sides; they are no part of its collision shape.
@@ -92,11 +98,13 @@ public static class Crate
 
     private static Mesh? _indicatorMesh;
 
-    private static void Part(SceneObject crate, Vector3 center, Vector3 size, Rgba color)
+    /// <param name="solidHeight">Height of the collision box, from the part's bottom (its drawn height when not given).</param>
+    private static void Part(SceneObject crate, Vector3 center, Vector3 size, Rgba color, float solidHeight = 0f)
     {
         var box = crate.AddComponent<BoxCollider>();
-        box.Center = center;
-        box.Size = size;
+        float h = solidHeight > 0f ? solidHeight : size.Y;
+        box.Center = center + new Vector3(0f, (h - size.Y) / 2f, 0f);
+        box.Size = size with { Y = h };
         box.Friction = Friction;
         var part = new SceneObject(crate.Runtime, "Part", crate.Transform);
         part.Transform.LocalPosition = center;

@@ -1,18 +1,16 @@
 using DockyardHaul.Content.Vehicles;
 using DockyardHaul.Content.Yard;
-using DockyardHaul.Vehicle;
-using Keel.Input;
 
-namespace DockyardHaul.Game.Tests.EndToEnd;
+namespace DockyardHaul.Vehicle;
 
 /// <summary>
-/// Loads crates onto a trailer with the fork-lift as a player does, through the hands and the fork keys (Page Up,
-/// Page Down) only. For each crate, which stands north of the trailer's deck with its pallet open to the south:
+/// Loads crates onto a trailer with the fork-lift as a player does, through the driver's hands and the fork's
+/// controls only. For each crate, which stands north of the trailer's deck with its pallet open to the south:
 /// come round behind it facing south, creep in with the forks down until it sits over the tines, lift it above the
 /// deck, carry it over the deck, lower it until the fork stops, back out and drop the forks. Then back into the
 /// parking bay and wait there. Watches the crates, the deck and the bay as a player sees them.
 /// </summary>
-public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
+public sealed class ForkliftDriver(Runtime runtime, IDriverHands hands, IForkHands fork)
 {
     public enum Stage { Staging, Approach, Lift, Carry, Lower, BackOff, ToBay, Parked }
 
@@ -32,7 +30,7 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
     /// <summary>Times a crate came back with the forks and was carried onto the deck again.</summary>
     public int Retries => _retries;
 
-    private readonly PathPilot _path = new(hands);
+    private readonly YardPath _path = new(hands);
     private Stage _stage = Stage.Staging;
     private int _crate;
     private bool _pathSet;
@@ -51,16 +49,14 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
     /// </summary>
     public void Drive(CarController lifter, IReadOnlyList<Transform> crates, Vector2 deckCentre, float deckTop, Transform? bay)
     {
-        var input = runtime.Input;
         float dt = runtime.Time.DeltaTime;
-        var fork = lifter.LiftObj!.Transform;
-        float forkY = fork.LocalPosition.Y;
+        float forkY = lifter.LiftObj!.Transform.LocalPosition.Y;
         _forkStill = MathF.Abs(forkY - _lastFork) < 0.0005f ? _forkStill + dt : 0f;
         _lastFork = forkY;
         bool up = false, down = false;
-        var forward = PathPilot.Heading(lifter);
+        var forward = YardPath.Heading(lifter);
         var arms = LoadingGround.Arms(lifter).Transform;
-        var tines = PathPilot.Flat(arms.Position) + forward * (VehicleBodies.TineLength / 2f);
+        var tines = YardPath.Flat(arms.Position) + forward * (VehicleBodies.TineLength / 2f);
 
         if (_crate >= crates.Count && _stage is not (Stage.ToBay or Stage.Parked)) _stage = bay != null ? Stage.ToBay : Stage.BackOff;
         var crate = _crate < crates.Count ? crates[_crate] : null;
@@ -68,11 +64,11 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
         {
             case Stage.Staging:
             {
-                var c = PathPilot.Flat(crate!.Position);
+                var c = YardPath.Flat(crate!.Position);
                 var stage = c + new Vector2(0f, StageBehind);
                 if (!_pathSet)
                 {
-                    var p = PathPilot.Flat(lifter.Transform.Position);
+                    var p = YardPath.Flat(lifter.Transform.Position);
                     // From the spawn (facing east) a forward right-hand curve; after a crate, backwards round to the next lane.
                     if (_first) _path.Follow(lifter, [new(stage.X - 3f, p.Y), new(stage.X - 0.8f, p.Y - 1f), new(stage.X, stage.Y + 1.5f), stage], reverse: false, pace: 2.5f);
                     else _path.Follow(lifter, [new(p.X, p.Y + 1.5f), new(stage.X, stage.Y - 2.5f), stage + new Vector2(0f, 1.5f)], reverse: true, pace: 1.5f);
@@ -84,7 +80,7 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
             }
             case Stage.Approach:
             {
-                var c = PathPilot.Flat(crate!.Position);
+                var c = YardPath.Flat(crate!.Position);
                 if (!_pathSet) { _path.Follow(lifter, [new(c.X, c.Y + 0.5f)], reverse: false, pace: 1f); _pathSet = true; }
                 float gap = Vector2.Dot(c - tines, forward);
                 down = forkY > CarController.ForkBottom + 0.02f;
@@ -103,7 +99,7 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
                 break;
             case Stage.Carry:
             {
-                var c = PathPilot.Flat(crate!.Position);
+                var c = YardPath.Flat(crate!.Position);
                 if (!_pathSet) { _path.Follow(lifter, [new(c.X, deckCentre.Y + 2f)], reverse: false, pace: 0.8f); _pathSet = true; }
                 // The mast stops short of the deck's edge, so the crate goes down on the near half of the deck.
                 var target = deckCentre - forward * OverDeck;
@@ -123,16 +119,16 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
                 // The fork stops by itself on the trailer's rails; otherwise go down until the tines are well under the deck.
                 if (_forkStill > 0.5f || forkY < SetDown(deckTop, lifter))
                 {
-                    _setDownAt = PathPilot.Flat(crate!.Position);
+                    _setDownAt = YardPath.Flat(crate!.Position);
                     Next(Stage.BackOff);
                 }
                 break;
             case Stage.BackOff:
             {
-                var p = PathPilot.Flat(lifter.Transform.Position);
+                var p = YardPath.Flat(lifter.Transform.Position);
                 if (!_pathSet) { _path.Follow(lifter, [new(p.X, deckCentre.Y + BackOffTo + 2.6f)], reverse: true, pace: 0.6f); _pathSet = true; }
                 // A crate that comes along with the forks is still on them: stop, lower further and try again.
-                if (crate != null && Vector2.Distance(PathPilot.Flat(crate.Position), _setDownAt) > 0.12f && p.Y < deckCentre.Y + BackOffTo)
+                if (crate != null && Vector2.Distance(YardPath.Flat(crate.Position), _setDownAt) > 0.12f && p.Y < deckCentre.Y + BackOffTo)
                 {
                     _path.Stop(lifter);
                     if (MathF.Abs(lifter.velocity) < 0.05f)
@@ -144,7 +140,8 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
                 }
                 // Lowering only once the tines are out from under the crate.
                 down = p.Y > deckCentre.Y + BackOffTo && forkY > CarController.ForkBottom + 0.02f;
-                if (_path.Drive(lifter, 0.3f) && !down)
+                // With every crate set down the fork-lift waits here for the bay to show.
+                if (_path.Drive(lifter, 0.3f) && !down && crate != null)
                 {
                     _crate++;
                     Next(_crate < crates.Count ? Stage.Staging : bay != null ? Stage.ToBay : Stage.BackOff);
@@ -153,10 +150,10 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
             }
             case Stage.ToBay:
             {
-                var b = PathPilot.Flat(bay!.Position);
+                var b = YardPath.Flat(bay!.Position);
                 if (!_pathSet)
                 {
-                    var p = PathPilot.Flat(lifter.Transform.Position);
+                    var p = YardPath.Flat(lifter.Transform.Position);
                     _path.Follow(lifter, [new(p.X, p.Y + 1.5f), new(b.X, b.Y - 2.5f), b + new Vector2(0f, 0.2f)], reverse: true, pace: 1.2f);
                     _pathSet = true;
                 }
@@ -168,9 +165,8 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
                 _path.Stop(lifter);
                 break;
         }
-        input.SetKey(Key.PageUp, up);
-        input.SetKey(Key.PageDown, down);
-        Decision = $"{_stage} crate {_crate} fork {forkY:0.00} v {lifter.velocity:0.000} gap {Vector2.Dot(crate != null ? PathPilot.Flat(crate.Position) - tines : Vector2.Zero, forward):0.00}";
+        fork.Fork(up, down);
+        Decision = $"{_stage} crate {_crate} fork {forkY:0.00} v {lifter.velocity:0.000} gap {Vector2.Dot(crate != null ? YardPath.Flat(crate.Position) - tines : Vector2.Zero, forward):0.00}";
     }
 
     /// <summary>Fork height that carries a crate's runners clear over the trailer's rails.</summary>
@@ -192,8 +188,7 @@ public sealed class ForkliftPilot(Runtime runtime, IDriverHands hands)
 
     public void LetGo()
     {
-        runtime.Input.SetKey(Key.PageUp, false);
-        runtime.Input.SetKey(Key.PageDown, false);
+        fork.Fork(false, false);
         hands.LetGo();
     }
 }

@@ -1,12 +1,10 @@
-using DockyardHaul.Vehicle;
-
-namespace DockyardHaul.Game.Tests.EndToEnd;
+namespace DockyardHaul.Vehicle;
 
 /// <summary>
 /// Drives a vehicle along a short path off the road map (a yard), forward or in reverse, at a set pace: pure
 /// pursuit of a point a little ahead on the path, the pedals as a cruise control. Touches only the hands.
 /// </summary>
-public sealed class PathPilot(IDriverHands hands)
+public sealed class YardPath(IDriverHands hands)
 {
     private List<Vector2> _path = new();
     private bool _reverse;

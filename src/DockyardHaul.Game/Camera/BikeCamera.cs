@@ -84,13 +84,14 @@ public sealed class BikeCamera : Behaviour
 
         var input = Runtime.Input;
         float dt = Runtime.Time.DeltaTime;
-        if (input.GetKeyDown(Key.G)) RestBike();
-        if (input.GetKeyDown(Key.R)) Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveIndex);
+        var controls = PlayerControls.Of(Runtime);
+        if (controls.Pressed(GameAction.ResetTruck)) RestBike();
+        if (controls.Pressed(GameAction.RestartLevel)) Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveIndex);
         if (restTime != 0f) restTime = Mathx.MoveTowards(restTime, 0f, dt);
 
         ShowBikeUI();
         if (View != null && CarControllerScript != null) View.FieldOfView = FieldOfViewFor(CarControllerScript.speed);
-        if (input.GetKeyDown(Key.C)) CameraSwitch();
+        if (controls.Pressed(GameAction.ChangeView)) CameraSwitch();
 
         LookBackWhileReversing();
         FollowView(dt);

@@ -1,15 +1,13 @@
-using Keel.Input;
+using DockyardHaul.Game;
 
 namespace DockyardHaul.Content.Hud;
 
 /// <summary>
-/// The coupling steps on screen: <see cref="ToggleKey"/> shows and hides them while a loose trailer waits to be
+/// The coupling steps on screen: the coupling help binding (H by default) shows and hides them while a loose trailer waits to be
 /// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch.
 /// </summary>
 public sealed class CouplingHint : Behaviour
 {
-    public const Key ToggleKey = Key.H;
-
     public SceneObject? Panel;
     public SceneObject? Prompt;
 
@@ -28,7 +26,7 @@ public sealed class CouplingHint : Behaviour
             if (Panel != null && Panel.ActiveSelf) Panel.SetActive(false);
             return;
         }
-        if (Runtime.Input.GetKeyDown(ToggleKey) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
+        if (PlayerControls.Of(Runtime).Pressed(GameAction.CouplingHelp) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
     }
 
     // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.

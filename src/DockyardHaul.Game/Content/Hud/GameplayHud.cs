@@ -267,7 +267,7 @@ public static class GameplayHud
         var hint = hud.Object.AddComponent<CouplingHint>();
         // Just under the instruction, clear of the truck in the chase view.
         var prompt = Panel(hud, "CouplingPrompt", Top, new Vector2(0, -152), new Vector2(240, 30), Theme.PanelDark, 10f);
-        Label(prompt.Transform, "CouplingPromptText", "H: coupling help", Center, Vector2.Zero, new Vector2(230, 28), 18f, Theme.TextSoft);
+        KeyHelp.On(Label(prompt.Transform, "CouplingPromptText", "", Center, Vector2.Zero, new Vector2(230, 28), 18f, Theme.TextSoft), "[CouplingHelp]: coupling help");
         hint.Prompt = prompt.Object;
         var panel = Panel(hud, "CouplingHintPanel", Center, new Vector2(0, -40), new Vector2(620, 210), Theme.PanelDark, 14f);
         var text = Label(panel.Transform, "CouplingHintText",

@@ -161,14 +161,16 @@ public sealed class BikeCamera : Behaviour
         return distance;
     }
 
-    /// <summary>Speed in km/h (truncated), gear label and tachometer needle of the followed vehicle.</summary>
+    /// <summary>Speed in the player's unit (truncated), gear label and tachometer needle of the followed vehicle.</summary>
     public void ShowBikeUI()
     {
         var car = CarControllerScript;
         if (!car.IsAlive()) return;
         gearst = car.transmission.gear;
         float speed = car.speed;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = NumberText.Of((int)(speed * 3.6f));
+        var units = GameSettings.Of(Runtime).Units;
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = NumberText.Of((int)Units.Speed(speed, units));
+        if (BikeUI.UnitText != null) BikeUI.UnitText.Text = Units.SpeedUnit(units);
 
         var gearText = BikeUI.GearText;
         if (gearText != null)

@@ -131,7 +131,7 @@ public static class ChaseCameraFactory
         // Gear, speed and unit stacked inside the dark face, clear of the light rim.
         bike.BikeUI.GearText = Widgets.Label(runtime, "Gear", dial.Transform, new(0.5f, 0.5f), new(0, 24), new(56, 30), "N", 26f, Rgba.White);
         bike.BikeUI.speedText = Widgets.Label(runtime, "Speed", dial.Transform, new(0.5f, 0.5f), new(0, -5), new(90, 34), "0", 30f, Rgba.White);
-        Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -29), new(70, 16), "km/h", 14f, Steel);
+        bike.BikeUI.UnitText = Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -29), new(70, 16), "km/h", 14f, Steel);
     }
 
     private static void Hold(DriveActions actions, DriveAction action, bool held)

@@ -51,6 +51,7 @@ public sealed class PlayerControls
     /// <summary>Held on the keyboard (one of its keys).</summary>
     public bool KeyHeld(GameAction action)
     {
+        if (Map.Suspended) return false;
         var b = this[action];
         return (b.Key != Key.None && Input.GetKey(b.Key)) || (b.AltKey != Key.None && Input.GetKey(b.AltKey));
     }
@@ -58,7 +59,7 @@ public sealed class PlayerControls
     /// <summary>The gamepad's strength on the action (0 without a gamepad): analogue for triggers and sticks.</summary>
     public float PadValue(GameAction action)
     {
-        if (!Input.GamepadConnected) return 0f;
+        if (!Input.GamepadConnected || Map.Suspended) return 0f;
         var b = this[action];
         return MathF.Max(Input.PadValue(b.Pad), Input.PadValue(b.AltPad));
     }

@@ -257,6 +257,13 @@ internal sealed unsafe class UiPainter : IDisposable
             else if (b.IsPressed) FillRounded(rect, 0f, new Color((byte)0, (byte)0, (byte)0, (byte)(80 * alpha)));
             else if (b.IsHovered) FillRounded(rect, 0f, new Color((byte)255, (byte)255, (byte)255, (byte)(40 * alpha)));
         }
+        if (b.Focused && live)
+        {
+            float ring = MathF.Max(2f, 3f * scale);
+            var outer = new Rectangle(rect.X - ring, rect.Y - ring, rect.Width + 2f * ring, rect.Height + 2f * ring);
+            float shorter = MathF.Min(outer.Width, outer.Height);
+            DrawRectangleRoundedLinesEx(outer, MathF.Min(1f, 2f * (radius + ring) / shorter), 8, ring, new Color((byte)255, (byte)210, (byte)60, (byte)(255 * alpha)));
+        }
         if (string.IsNullOrEmpty(b.Caption)) return;
         var block = Block(b);
         float size = MathF.Min(rect.Height * 0.45f, 30f * scale);

@@ -51,9 +51,22 @@ public sealed class ActionMap
 
     public void Changed() => Version++;
 
+    private int _suspenders;
+
+    /// <summary>
+    /// While a menu that the keyboard and gamepad steer is open over the play, every action reads as let go, so moving
+    /// through the menu drives nothing. Each <see cref="Suspend"/> is ended by one <see cref="Resume"/>.
+    /// </summary>
+    public bool Suspended => _suspenders > 0;
+
+    public void Suspend() => _suspenders++;
+
+    public void Resume() => _suspenders = Math.Max(0, _suspenders - 1);
+
     /// <summary>The action's strength this frame: the strongest of its keys and (with a gamepad connected) its pad inputs.</summary>
     public float Value(InputState input, int action)
     {
+        if (Suspended) return 0f;
         var b = _bindings[action];
         if (Held(input, b.Key) || Held(input, b.AltKey)) return 1f;
         if (!input.GamepadConnected) return 0f;
@@ -66,6 +79,7 @@ public sealed class ActionMap
     /// <summary>Went down this frame: a key or button pressed, or a trigger or stick that crossed the middle.</summary>
     public bool Pressed(InputState input, int action)
     {
+        if (Suspended) return false;
         var b = _bindings[action];
         if (Down(input, b.Key) || Down(input, b.AltKey)) return true;
         return input.GamepadConnected && (input.PadPressed(b.Pad) || input.PadPressed(b.AltPad));

@@ -1,5 +1,6 @@
 using DockyardHaul.Game;
 using Keel.Desktop;
+using Keel.Scenes;
 
 namespace DockyardHaul.App;
 
@@ -59,7 +60,7 @@ public sealed class DisplaySettingsApplier
         _ => QualityChoice.Auto,
     };
 
-    private static (WindowMode, int, int, bool, QualityLevel) Current(GameSettings s) => (s.WindowMode, s.Width, s.Height, s.VSync, s.Quality);
+    private static (WindowMode Mode, int Width, int Height, bool VSync, QualityLevel Quality) Current(GameSettings s) => (s.WindowMode, s.Width, s.Height, s.VSync, s.Quality);
 
     /// <summary>After each frame: applies what changed since the last look.</summary>
     public void Update()

@@ -25,7 +25,7 @@ public sealed class SettingsScreenTests
     {
         var prefs = new MemoryPreferences();
         using var game = new TestGame(prefs);
-        game.Runtime.Scenes.LoadNow(Content.SceneCatalog.MainMenu);
+        game.Runtime.Scenes.LoadNow(DockyardHaul.Content.SceneCatalog.MainMenu);
         game.Frames(2);
         var menu = game.Runtime.FindObjectOfType<SettingsMenu>(includeInactive: true)!;
 

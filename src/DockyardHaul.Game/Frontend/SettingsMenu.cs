@@ -19,6 +19,10 @@ public sealed class SettingsMenu : Behaviour
         public Button[] Cells = [];
         public Action<int>? Adjust;
         public Func<bool>? Shown;
+
+        /// <summary>For a row of choices (the tabs, the control layers): the cell of the current choice, where the ring sits.</summary>
+        public Func<int>? Selected;
+
         public bool IsShown => Shown?.Invoke() ?? true;
     }
 
@@ -93,7 +97,7 @@ public sealed class SettingsMenu : Behaviour
         for (int i = 0; i < Pages.Count; i++) Pages[i].Root?.SetActive(i == _page);
         for (int i = 0; i < Tabs.Length; i++) Tabs[i].Color = i == _page ? Content.Ui.Theme.Action : Content.Ui.Theme.PanelDark;
         _row = 0;
-        _col = _page;
+        SetNote("");
         Refresh?.Invoke();
         ShowFocus();
     }
@@ -160,16 +164,13 @@ public sealed class SettingsMenu : Behaviour
             {
                 var row = rows[_row];
                 if (row.Cells.Length == 0) row.Adjust?.Invoke(1);
-                else if (_row == 0 && row.Adjust != null) MoveRow(1); // on the tabs, confirm goes into the page
+                else if (row.Selected != null) MoveRow(1); // on a row of choices, confirm goes on into the page
                 else row.Cells[Math.Clamp(_col, 0, row.Cells.Length - 1)].Click();
                 break;
             }
         }
         if (Object.ActiveSelf) ShowFocus();
     }
-
-    /// <summary>Keeps the ring on the tab of the page shown when the tabs row is chosen by a click.</summary>
-    public void FollowTab() => _col = _page;
 
     private void MoveRow(int dir)
     {
@@ -179,8 +180,7 @@ public sealed class SettingsMenu : Behaviour
             int next = ((_row + dir * i) % rows.Count + rows.Count) % rows.Count;
             if (!rows[next].IsShown) continue;
             _row = next;
-            _col = next == 0 ? _page : Math.Clamp(_col, 0, Math.Max(0, rows[next].Cells.Length - 1));
-            if (next != 0 && _col >= rows[next].Cells.Length) _col = 0;
+            _col = Math.Clamp(_col, 0, Math.Max(0, rows[next].Cells.Length - 1));
             return;
         }
     }
@@ -195,6 +195,7 @@ public sealed class SettingsMenu : Behaviour
         var rows = Pages[_page].Rows;
         if (_row >= rows.Count || !rows[_row].IsShown) _row = 0;
         var r = rows[_row];
+        if (r.Selected != null) _col = r.Selected();
         if (r.Cells.Length > 0) r.Cells[Math.Clamp(_col, 0, r.Cells.Length - 1)].Focused = true;
     }
 

@@ -210,4 +210,32 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.Equal("J: coupling help, Page Up / Page Down: fork, Up / W, L, [Nothing]",
             controls.Fill("[CouplingHelp]: coupling help, [LiftUp] / [LiftDown]: fork, [Throttle], [SlewRight:1], [Nothing]"));
     }
+
+    [Fact]
+    public void While_a_menu_is_open_over_play_the_arrows_move_its_ring_and_not_the_truck()
+    {
+        var (runtime, car) = DrivingRig();
+        using (runtime)
+        {
+            var menuObject = new SceneObject(runtime, "Menu");
+            menuObject.SetActive(false);
+            var first = new SceneObject(runtime, "First", menuObject.Transform).AddComponent<Keel.UI.Button>();
+            var second = new SceneObject(runtime, "Second", menuObject.Transform).AddComponent<Keel.UI.Button>();
+            var keys = menuObject.AddComponent<DockyardHaul.Frontend.MenuKeys>();
+            keys.Buttons = [first, second];
+            keys.OverPlay = true;
+            menuObject.SetActive(true);
+
+            runtime.Input.SetKey(Key.Down, true);
+            runtime.Frame(0.02);
+            Assert.True(second.Focused);
+            Assert.Equal(0f, car.inputs.yAxis); // Down is also the brake: it must not reach the truck
+
+            runtime.Input.SetKey(Key.Down, false);
+            menuObject.SetActive(false);
+            runtime.Input.SetKey(Key.Up, true);
+            runtime.Frame(0.02);
+            Assert.Equal(1f, car.inputs.yAxis);
+        }
+    }
 }

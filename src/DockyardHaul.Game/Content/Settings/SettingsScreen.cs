@@ -48,11 +48,8 @@ public static class SettingsScreen
         for (int i = 0; i < tabs.Length; i++)
         {
             int page = i;
-            menu.Tabs[i] = Button(box, "Tab" + tabs[i], tabs[i], TopLeft, new Vector2(330 + i * 164, -20), new Vector2(156, 46), Theme.PanelDark, () =>
-            {
-                menu.ShowPage(page);
-                menu.FollowTab();
-            }, click);
+            menu.Tabs[i] = Button(box, "Tab" + tabs[i], tabs[i], TopLeft, new Vector2(330 + i * 164, -20), new Vector2(156, 46), Theme.PanelDark,
+                () => menu.ShowPage(page), click);
         }
         menu.Note = Label(box, "SettingsNote", "", BottomLeft, new Vector2(30, 26), new Vector2(620, 50), 20f, Theme.Coin, TextAlign.Left);
         menu.Note.Wrap = true;
@@ -76,7 +73,7 @@ public static class SettingsScreen
     {
         var page = new SettingsMenu.Page { Root = Fill(box, name) };
         // Row 0 of every page is the tab strip: left and right change the page.
-        page.Rows.Add(new SettingsMenu.Row { Cells = b.Menu.Tabs, Adjust = dir => b.Menu.ShowPage(b.Menu.PageIndex + dir) });
+        page.Rows.Add(new SettingsMenu.Row { Cells = b.Menu.Tabs, Adjust = dir => b.Menu.ShowPage(b.Menu.PageIndex + dir), Selected = () => b.Menu.PageIndex });
         b.Menu.Pages.Add(page);
         return page;
     }
@@ -222,17 +219,19 @@ public static class SettingsScreen
         Fill();
 
         var layerButtons = new Button[Layers.Length];
+        void ShowLayer(int index)
+        {
+            layer = (index % Layers.Length + Layers.Length) % Layers.Length;
+            Fill();
+            menu.Refresh?.Invoke();
+        }
         for (int i = 0; i < Layers.Length; i++)
         {
             int index = i;
-            layerButtons[i] = Button(t, "Layer" + Layers[i].Caption, Layers[i].Caption, TopLeft, new Vector2(30 + i * 150, -82), new Vector2(142, 40), Theme.PanelDark, () =>
-            {
-                layer = index;
-                Fill();
-                menu.Refresh?.Invoke();
-            }, b.Click);
+            layerButtons[i] = Button(t, "Layer" + Layers[i].Caption, Layers[i].Caption, TopLeft, new Vector2(30 + i * 150, -82), new Vector2(142, 40), Theme.PanelDark,
+                () => ShowLayer(index), b.Click);
         }
-        page.Rows.Add(new SettingsMenu.Row { Cells = layerButtons });
+        page.Rows.Add(new SettingsMenu.Row { Cells = layerButtons, Adjust = dir => ShowLayer(layer + dir), Selected = () => layer });
         b.Refreshers.Add(() =>
         {
             for (int i = 0; i < layerButtons.Length; i++) layerButtons[i].Color = i == layer ? Theme.Secondary : Theme.PanelDark;
@@ -246,14 +245,14 @@ public static class SettingsScreen
         for (int r = 0; r < TableRows; r++)
         {
             int row = r;
-            float y = -154 - r * 34;
-            var name = Label(t, "Action" + r, "", TopLeft, new Vector2(40, y), new Vector2(300, 30), 19f, Theme.Text, TextAlign.Left);
+            float y = -152 - r * 35;
+            var name = Label(t, "Action" + r, "", TopLeft, new Vector2(40, y), new Vector2(300, 32), 20f, Theme.Text, TextAlign.Left);
             var cells = new Button[4];
             for (int c = 0; c < 4; c++)
             {
                 int column = c;
                 Button? cell = null;
-                cell = Button(t, $"Bind{r}_{c}", "", TopLeft, new Vector2(350 + c * 198, y), new Vector2(190, 30), Theme.PanelDark, () =>
+                cell = Button(t, $"Bind{r}_{c}", "", TopLeft, new Vector2(350 + c * 198, y), new Vector2(190, 32), Theme.PanelDark, () =>
                 {
                     if (row < shown.Count) menu.StartCapture(shown[row], pad: column >= 2, slot: column % 2, cell!);
                 }, b.Click);

@@ -35,7 +35,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void A_rebound_throttle_survives_a_restart_and_drives()
+    public void A_rebound_throttle_the_volume_and_the_units_survive_a_restart()
     {
         var log = new Log { WriteToConsole = false };
         using (var store = PreferenceStore.Open(_dir, log))
@@ -43,7 +43,10 @@ public sealed class PlayerControlsTests : IDisposable
         {
             var result = PlayerControls.Of(runtime).BindKey(GameAction.Throttle, 0, Key.I);
             Assert.True(result.Bound);
-            Assert.True(GameSettings.Of(runtime).Save());
+            var settings = GameSettings.Of(runtime);
+            settings.Set(GameSettings.MasterVolumeEntry, 50);
+            settings.Set(GameSettings.UnitsEntry, (int)UnitSystem.Imperial);
+            Assert.True(settings.Save());
         }
 
         using var reopened = PreferenceStore.Open(_dir, log);
@@ -51,6 +54,8 @@ public sealed class PlayerControlsTests : IDisposable
         using (rt)
         {
             Assert.Equal(new Binding(Key.I, Key.W, PadInput.RightTrigger, PadInput.LeftStickUp), PlayerControls.Of(rt)[GameAction.Throttle]);
+            Assert.Equal(UnitSystem.Imperial, GameSettings.Of(rt).Units);
+            Assert.Equal(0.5f, Keel.Audio.AudioMixer.Of(rt).Gain(Keel.Audio.AudioChannel.Engine));
             rt.Input.SetKey(Key.I, true);
             rt.Frame(0.02);
             Assert.Equal(1f, car.inputs.yAxis);

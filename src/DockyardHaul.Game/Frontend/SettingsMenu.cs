@@ -126,8 +126,8 @@ public sealed class SettingsMenu : Behaviour
         cell.Caption = "press…";
         string label = ControlTable.Of(action).Label;
         SetNote(pad
-            ? $"Press a gamepad button or push a stick for {label}. Escape cancels, Backspace clears."
-            : $"Press a key for {label}. Escape cancels, Backspace clears.");
+            ? $"Press a gamepad button or push a stick for {label}. Escape or start cancels, Backspace clears."
+            : $"Press a key for {label}. Escape or start cancels, Backspace clears.");
     }
 
     protected override void Update()

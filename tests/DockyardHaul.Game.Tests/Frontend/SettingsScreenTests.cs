@@ -64,6 +64,50 @@ public sealed class SettingsScreenTests
         Assert.False(exit.ActiveSelf); // the press that closed the settings does not reach the menu beneath
     }
 
+    private static void Press(TestGame game, PadButton button)
+    {
+        game.Runtime.Input.SetPadButton(button, true);
+        game.Frames(1);
+        game.Runtime.Input.SetPadButton(button, false);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_opens_the_settings_changes_a_volume_binds_a_button_and_goes_back()
+    {
+        var prefs = new MemoryPreferences();
+        using var game = new TestGame(prefs);
+        game.Runtime.Input.GamepadConnected = true;
+        game.Runtime.Scenes.LoadNow(DockyardHaul.Content.SceneCatalog.MainMenu);
+        game.Frames(2);
+        var menu = game.Runtime.FindObjectOfType<SettingsMenu>(includeInactive: true)!;
+
+        Press(game, PadButton.DPadDown);
+        Press(game, PadButton.South);
+        Assert.True(menu.Object.ActiveSelf);
+        Press(game, PadButton.DPadRight);
+        Press(game, PadButton.DPadRight);  // CONTROLS → STEERING → SOUND
+        Press(game, PadButton.DPadDown);
+        Press(game, PadButton.DPadRight);
+        Assert.Equal(Math.Min(100, GameSettings.MasterVolumeEntry.Default + 10), prefs.GetInt("Settings.MasterVolume"));
+
+        Press(game, PadButton.DPadUp);
+        Press(game, PadButton.DPadLeft);
+        Press(game, PadButton.DPadLeft);   // back on CONTROLS
+        Press(game, PadButton.DPadDown);
+        Press(game, PadButton.DPadDown);   // Throttle
+        Press(game, PadButton.DPadRight);
+        Press(game, PadButton.DPadRight);  // its gamepad cell
+        Press(game, PadButton.South);      // waits for a pad input
+        Press(game, PadButton.North);      // the camera's: swapped
+        Assert.Equal(PadInput.North, PlayerControls.Of(game.Runtime)[GameAction.Throttle].Pad);
+        Assert.Equal(PadInput.RightTrigger, PlayerControls.Of(game.Runtime)[GameAction.ChangeView].Pad);
+        Assert.Contains("swapped", menu.Note!.Text);
+
+        Press(game, PadButton.East);
+        Assert.False(menu.Object.ActiveSelf);
+    }
+
     [Fact]
     public void The_volumes_and_mute_reach_every_source_at_once()
     {

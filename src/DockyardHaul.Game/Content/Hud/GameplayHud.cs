@@ -287,10 +287,24 @@ public static class GameplayHud
     }
 }
 
-/// <summary>Marks the stored steering choice whenever the pause menu opens.</summary>
+/// <summary>Marks the stored steering choice while the pause menu is open.</summary>
 public sealed class ControlChoiceHighlight : Behaviour
 {
     public Button[] Buttons = [];
 
-    protected override void OnEnable() => GameplayHud.Highlight(Buttons, UserData.Instance.controlType);
+    private int _shown;
+
+    protected override void OnEnable() => Show();
+
+    // The settings screen over the pause menu changes the choice too.
+    protected override void Update()
+    {
+        if (UserData.Instance.controlType != _shown) Show();
+    }
+
+    private void Show()
+    {
+        _shown = UserData.Instance.controlType;
+        GameplayHud.Highlight(Buttons, _shown);
+    }
 }

@@ -116,15 +116,16 @@ public sealed class GameSettings
         Apply();
     }
 
-    /// <summary>Writes the settings, the bindings and the progress to the store in one transaction.</summary>
+    /// <summary>
+    /// Writes the settings and the bindings; the store writes them with every other value it holds (the progress
+    /// included, as last saved) in one transaction. The progress fields themselves are left to their own saves.
+    /// </summary>
     public bool Save()
     {
         var prefs = _runtime.Prefs;
         for (int i = 0; i < Entries.Length; i++) prefs.SetInt(Entries[i].Key, _values[i]);
         PlayerControls.Of(_runtime).WriteTo(prefs);
-        if (UserData.instance is { } progress) progress.SaveData();
-        else return prefs.Save();
-        return prefs.SaveProblem == null;
+        return prefs.Save();
     }
 
     /// <summary>Every setting back to its default (the bindings have their own reset).</summary>

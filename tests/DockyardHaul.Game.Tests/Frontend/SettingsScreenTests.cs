@@ -164,4 +164,28 @@ public sealed class SettingsScreenTests
         Assert.Equal((ew, eh), modes.Nearest(w, h));
         Assert.DoesNotContain(modes.Sizes, s => s.Width > 1920 || s.Height > 1080);
     }
+
+    [Trait("Kind", "Robustness")]
+    [Fact]
+    public void Saving_the_settings_or_the_steering_choice_never_writes_over_the_stored_progress()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(UserData.CoinsKey, 500);
+        prefs.SetInt(UserData.UnlockedLevelKey, 4);
+        using var game = new TestGame(prefs);
+        _ = UserData.Instance.controlType; // a record made with its creation values, never loaded
+        GameSettings.Of(game.Runtime).Set(GameSettings.UnitsEntry, 1);
+        Assert.True(GameSettings.Of(game.Runtime).Save());
+        Assert.Equal(500, prefs.GetInt(UserData.CoinsKey));
+
+        game.Runtime.Scenes.LoadNow(DockyardHaul.Content.SceneCatalog.MainMenu);
+        game.Frames(2);
+        var menu = game.Runtime.FindObjectOfType<SettingsMenu>(includeInactive: true)!;
+        menu.Open(1);
+        game.Frames(1);
+        game.Runtime.Find("ControlTypeMore")!.GetComponent<Button>()!.Click();
+        Assert.Equal(ControlChoice.Wheel, prefs.GetInt(UserData.ControlTypeKey));
+        Assert.Equal(500, prefs.GetInt(UserData.CoinsKey));
+        Assert.Equal(4, prefs.GetInt(UserData.UnlockedLevelKey));
+    }
 }

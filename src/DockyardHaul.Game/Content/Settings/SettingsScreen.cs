@@ -197,11 +197,18 @@ public static class SettingsScreen
         }, "Steering back to its defaults.");
     }
 
-    // In a level the controller shows the new controls at once; elsewhere the choice is only stored.
+    // In a level the controller shows the new controls at once; elsewhere the choice is stored with the progress,
+    // loaded first so that nothing else of it is written over.
     private static void SetControlType(Runtime runtime, int type)
     {
-        if (runtime.FindWithTag("GameController")?.GetComponent<GamePlayController>() is { } controller) ControlChoice.Apply(controller, type);
-        else UserData.Instance.controlType = type;
+        if (runtime.FindWithTag("GameController")?.GetComponent<GamePlayController>() is { } controller)
+        {
+            ControlChoice.Apply(controller, type);
+            return;
+        }
+        var data = ProgressInitialization.LoadAndSave();
+        data.controlType = type;
+        data.SaveData();
     }
 
     private static void BuildControls(Builder b, SettingsMenu.Page page)

@@ -61,6 +61,8 @@ public sealed class GameApp : IDisposable
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
         GameSetup.Install(Runtime);
+        Runtime.Services.Set(PhotoFolder.Resolve(dataDir, !string.IsNullOrWhiteSpace(options.DataDirectory),
+            Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)));
         if (options.Autopilot)
         {
             // The autopilot holds the default stick, triggers and buttons: the player's own bindings and steering feel

@@ -33,14 +33,11 @@ public sealed class StreetSigns : Behaviour
         {
             var screen = Runtime.Input.ScreenSize;
             float scale = UiScale.For(screen);
-            var pose = view.Transform;
-            var inverse = Quaternion.Conjugate(pose.Rotation);
-            float focal = screen.Y / 2f / MathF.Tan(view.FieldOfView * Mathx.Deg2Rad / 2f);
             for (int i = 0; i < Signs.Count && used < Plates.Length; i++)
             {
-                var local = Vector3.Transform(Signs[i].At - pose.Position, inverse);
-                if (local.Z < NearDistance || local.Z > ReadingDistance) continue;
-                float x = screen.X / 2f + local.X / local.Z * focal, y = screen.Y / 2f + local.Y / local.Z * focal;
+                var at = view.WorldToScreenPoint(Signs[i].At, screen);
+                if (at.Z < NearDistance || at.Z > ReadingDistance) continue;
+                float x = at.X, y = at.Y;
                 if (x < 0f || x > screen.X || y < 0f || y > screen.Y) continue;
                 Plates[used].Position = new Vector2(x, y) / scale;
                 Names[used].Text = Signs[i].Name;

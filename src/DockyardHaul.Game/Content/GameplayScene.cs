@@ -13,7 +13,7 @@ namespace DockyardHaul.Content;
 
 /// <summary>
 /// Builds the gameplay scene: the harbour town with its traffic, every level (inactive until chosen), the four
-/// vehicles, the driving and minimap cameras, the guidance pointer, the interface, and the controller that
+/// vehicles, the driving and minimap cameras, the guidance pointer, the interface, the photo view and town map, and the controller that
 /// starts the chosen level on the first frame.
 /// </summary>
 public static class GameplayScene
@@ -59,6 +59,7 @@ public static class GameplayScene
         c.PointingArrow = BuildPointer(runtime, c);
         GameplayHud.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!, miniMapTexture);
         CargoSetup.Build(runtime, c, levels.Transform, c.clickSound.GetComponent<AudioSource>()!);
+        CameraViews.Build(runtime, c, c.clickSound.GetComponent<AudioSource>()!);
     }
 
     /// <summary>The chase camera with its driving controls.</summary>

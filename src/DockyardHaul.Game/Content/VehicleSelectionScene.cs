@@ -24,6 +24,9 @@ public static class VehicleSelectionScene
 
     private static readonly Vector3 TurntableCentre = new(-2.4f, 0f, 0f);
 
+    /// <summary>The orbit's lowest pitch: a little below the pivot, never under the hall's floor.</summary>
+    public const float LowestPitch = -5f;
+
     public static void Build(Runtime runtime)
     {
         var selection = new SceneObject(runtime, "PlayerSelection").AddComponent<PlayerSelection>();
@@ -44,6 +47,7 @@ public static class VehicleSelectionScene
         var root = BannerStrip.SafeArea(runtime, canvas.Transform).Transform;
         var back = Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
         Label(root, "Title", "CHOOSE YOUR TRUCK", Top, new Vector2(0, -15), new Vector2(700, 60), 42f);
+        Label(root, "OrbitHint", "Drag to look around, wheel to zoom", Top, new Vector2(ModelOffset, -100), new Vector2(600, 30), 18f, Theme.TextSoft);
         ui.CoinsText = CoinCounter(root, TopRight, new Vector2(-20, -18));
 
         var info = Panel(root, "InfoPanel", Left, new Vector2(30, -10), new Vector2(380, 400), Theme.Panel, 18f).Transform;
@@ -95,7 +99,7 @@ public static class VehicleSelectionScene
         keys.Blockers = [ui.NotEnoughCoinsPannel, ui.LoadingScreen];
     }
 
-    /// <summary>A depot hall: floor, back wall, a slowly turning platform the trucks stand on, and the camera on it.</summary>
+    /// <summary>A depot hall: floor, back wall, a slowly turning platform the trucks stand on, and the orbit camera around it.</summary>
     private static SceneObject BuildShowroom(Runtime runtime)
     {
         Props.Daylight(runtime, 200f);
@@ -103,11 +107,17 @@ public static class VehicleSelectionScene
         var cam = camera.AddComponent<SceneCamera>();
         cam.FieldOfView = 45f;
         cam.Background = Rgba.Hex(0x1B2A38);
+        // Drag, the wheel, the keys or the right stick turn and zoom the orbit around the turning truck; it stays
+        // above the floor and within the hall.
+        var pivot = new SceneObject(runtime, "ShowroomPivot");
+        pivot.Transform.Position = TurntableCentre + new Vector3(0, 1.4f, 0);
         var framing = camera.AddComponent<ShowroomCamera>();
-        framing.Pivot = TurntableCentre + new Vector3(0, 1.4f, 0);
         framing.ScreenX = ModelScreenX;
         // The longest truck's diagonal, with a little room, is what the turntable sweeps.
         framing.ModelSpan = VehicleCatalog.Trucks.Max(t => VehicleCatalog.TuningOf(t.Number).Footprint.Length()) + 0.5f;
+        var orbit = camera.AddComponent<CameraDefault>();
+        orbit.TargetLookAt = pivot.Transform;
+        orbit.Y_MinLimit = LowestPitch;
 
         Props.Box(runtime, null, "HallFloor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), Rgba.Hex(0x5D6D7E));
         Props.Box(runtime, null, "HallWall", new Vector3(0, 6, 12), new Vector3(60, 14, 1), Rgba.Hex(0x34495E));

@@ -1,46 +1,44 @@
+using DockyardHaul.Camera;
 using Keel.Rendering;
 
 namespace DockyardHaul.Frontend;
 
 /// <summary>
-/// Frames the vehicle selection's turntable: every frame, before drawing, it places the camera so the turntable's
-/// centre lands at <see cref="ScreenX"/> of the window's width and the model's whole sweep fits in
-/// <see cref="SpanFraction"/> of it, whatever the window's shape. This keeps the turning truck clear of the stats
-/// panel on the left and between the browse buttons.
+/// Frames the vehicle selection's orbit (the <see cref="CameraDefault"/> on this object) when the scene is built: the
+/// view's centre line lands at <see cref="ScreenX"/> of the window's width, clear of the stats panel and between the
+/// browse buttons, and the orbit starts at the radius where the model's whole sweep fits in
+/// <see cref="SpanFraction"/> of the width; the player may zoom from <see cref="NearestShare"/> to
+/// <see cref="FarthestShare"/> of it. Added before the orbit, so its first frame comes first and sets the orbit up
+/// before the orbit's own.
 /// </summary>
 public sealed class ShowroomCamera : Behaviour
 {
-    /// <summary>The point the camera looks at (turntable centre at model height).</summary>
-    public Vector3 Pivot;
-
-    /// <summary>Where the pivot appears, as a fraction of the window's width from the left.</summary>
+    /// <summary>Where the orbited point appears, as a fraction of the window's width from the left.</summary>
     public float ScreenX = 0.5f;
 
     /// <summary>Diameter swept by the longest model on the turntable, in metres.</summary>
     public float ModelSpan = 8f;
 
-    /// <summary>Share of the window's width the sweep may cover.</summary>
+    /// <summary>Share of the window's width the sweep may cover at the starting radius.</summary>
     public float SpanFraction = 0.45f;
 
-    public float Pitch = 13f;
-    public float Yaw;
     public float MinDistance = 12f;
+    public float NearestShare = 0.6f, FarthestShare = 1.6f;
 
-    private SceneCamera? _camera;
+    public float StartingDistance { get; private set; }
 
-    protected override void Awake() => _camera = GetComponent<SceneCamera>();
-
-    protected override void LateUpdate()
+    protected override void Start()
     {
-        if (_camera == null) return;
+        var view = GetComponent<SceneCamera>();
+        var orbit = GetComponent<CameraDefault>();
+        if (view == null || orbit == null) return;
+        view.ViewCentre = new Vector2(ScreenX, 0.5f);
         var screen = Runtime.Input.ScreenSize;
         float aspect = screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
-        float tanHalf = MathF.Tan(_camera.FieldOfView * 0.5f * Mathx.Deg2Rad) * aspect;
-        float distance = MathF.Max(MinDistance, ModelSpan / (2f * tanHalf * SpanFraction));
-        // The pivot sits this far right of the view's centre line.
-        float offset = MathF.Atan((2f * ScreenX - 1f) * tanHalf) * Mathx.Rad2Deg;
-        var toPivot = Rotation.Euler(Pitch, Yaw + offset, 0f);
-        Transform.Position = Pivot - Vector3.Transform(Vector3.UnitZ, toPivot) * distance;
-        Transform.Rotation = Rotation.Euler(Pitch, Yaw, 0f);
+        float tanHalf = MathF.Tan(view.FieldOfView * 0.5f * Mathx.Deg2Rad) * aspect;
+        StartingDistance = MathF.Max(MinDistance, ModelSpan / (2f * tanHalf * SpanFraction));
+        orbit.Distance = StartingDistance;
+        orbit.DistanceMin = StartingDistance * NearestShare;
+        orbit.DistanceMax = StartingDistance * FarthestShare;
     }
 }

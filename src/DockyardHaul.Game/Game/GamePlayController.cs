@@ -99,6 +99,8 @@ public sealed partial class GamePlayController : Behaviour
     protected override void Update()
     {
         if (Outcome == LevelOutcome.Running && !TimerPaused && RunningLevel != null) TimeTaken += Runtime.Time.DeltaTime;
+        // A full-screen view (photo view, town map) takes the back key itself.
+        if (Runtime.Ui.Cover.IsAlive() && Runtime.Ui.Cover.IsActiveAndEnabled) return;
         if (!BackKey.IsDown(Runtime)) return;
         var ui = Game_Elements;
         if (ui.Confirmation.IsAlive() && ui.Confirmation.ActiveSelf)

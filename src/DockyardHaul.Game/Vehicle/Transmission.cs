@@ -95,6 +95,17 @@ public sealed class Transmission
 
     private void ChooseGear(CarController controller, float d, float v, float s)
     {
+        int startGear = gear;
+        bool wasShifting = isShifting;
+        SelectGear(controller, d, v, s);
+        // Creeping back in neutral without pedal passes through reverse and lands in neutral again in the same step.
+        // That is no gear change, so it must not start a shift: a truck at rest against a wall, whose speed jitters
+        // around zero, would otherwise restart the shift lock every few steps and ignore the pedal for up to 0.7 s.
+        if (d == 0f && startGear == Neutral && gear == Neutral) isShifting = wasShifting;
+    }
+
+    private void SelectGear(CarController controller, float d, float v, float s)
+    {
         bool toNeutralCheck = true;
         if (d == 0f && v < 0f)
         {

@@ -69,6 +69,8 @@ public static class KeyMap
         k[(int)Key.PageDown] = KeyboardKey.PageDown;
         k[(int)Key.Home] = KeyboardKey.Home;
         k[(int)Key.End] = KeyboardKey.End;
+        k[(int)Key.Plus] = KeyboardKey.Equal;
+        k[(int)Key.Minus] = KeyboardKey.Minus;
         return k;
     }
 }

@@ -124,8 +124,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             ClearBackground(Color.Black);
             MeshesDrawn = 0;
         }
+        // A picture the game asked for: of the scene alone, or with the interface drawn over it.
+        var asked = runtime.Services.Get<ScreenCapture>();
+        if (asked?.PendingPath is { } scenePath && asked.SceneOnly) asked.Complete(Write(scenePath, out var sceneProblem), sceneProblem);
         BetweenPhases?.Invoke();
         _ui.Draw(runtime, w, h);
+        if (asked?.PendingPath is { } fullPath) asked.Complete(Write(fullPath, out var fullProblem), fullProblem);
         if (_capturePath != null) Capture(_capturePath);
         BetweenPhases?.Invoke();
         EndDrawing();
@@ -153,6 +157,14 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private void Capture(string path)
     {
         _capturePath = null;
+        if (Write(path, out string? problem)) LastCapture = path;
+        else _log.Error($"Screenshot '{path}' could not be written{(problem != null ? ": " + problem : "")}");
+    }
+
+    /// <summary>What is drawn so far, saved as a PNG file (its folder made first); false with the reason when it could not be.</summary>
+    private static bool Write(string path, out string? problem)
+    {
+        problem = null;
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -161,12 +173,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);
-            if (ok) LastCapture = path;
-            else _log.Error($"Screenshot '{path}' could not be written");
+            return ok;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            problem = e.Message;
+            return false;
         }
     }
 

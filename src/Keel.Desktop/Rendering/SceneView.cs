@@ -175,16 +175,19 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
+        // A view centre off the middle shifts the window of the projection: the centre line lands there.
+        Vector2 shift = camera.Shift;
         if (camera.Orthographic)
         {
             double h = MathF.Max(0.001f, camera.OrthographicSize);
-            Rlgl.Ortho(-h * aspect, h * aspect, -h, h, near, far);
+            double w = h * aspect;
+            Rlgl.Ortho(-w * (1 + shift.X), w * (1 - shift.X), -h * (1 + shift.Y), h * (1 - shift.Y), near, far);
         }
         else
         {
             double top = near * Math.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * Math.PI / 360.0);
             double right = top * aspect;
-            Rlgl.Frustum(-right, right, -top, top, near, far);
+            Rlgl.Frustum(-right * (1 + shift.X), right * (1 - shift.X), -top * (1 + shift.Y), top * (1 - shift.Y), near, far);
         }
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
@@ -212,10 +215,13 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             _ortho = c.Orthographic;
             _near = near;
             _far = far;
-            _halfH = c.OrthographicSize;
-            _halfW = c.OrthographicSize * aspect;
-            _tanY = MathF.Tan(Math.Clamp(c.FieldOfView, 1f, 179f) * MathF.PI / 360f);
-            _tanX = _tanY * aspect;
+            // A shifted view reaches further to one side: widen both sides by the shift (conservative).
+            float sx = 1f + MathF.Abs(c.Shift.X), sy = 1f + MathF.Abs(c.Shift.Y);
+            _halfH = c.OrthographicSize * sy;
+            _halfW = c.OrthographicSize * aspect * sx;
+            float tan = MathF.Tan(Math.Clamp(c.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+            _tanY = tan * sy;
+            _tanX = tan * aspect * sx;
             _secX = MathF.Sqrt(1f + _tanX * _tanX);
             _secY = MathF.Sqrt(1f + _tanY * _tanY);
         }

@@ -3,7 +3,8 @@ namespace Keel.Input;
 /// <summary>
 /// What the player is pressing this frame. A backend (or a test) writes raw states before the frame; the named
 /// axes are then composed from the devices: "Horizontal" and "Vertical" from arrow keys, WASD and the gamepad's
-/// left stick, "UpDown" from Page Up/Page Down (or Left Shift/Left Control), the shoulders and the right stick.
+/// left stick, "UpDown" from Page Up/Page Down (or Left Shift/Left Control), the shoulders and the right stick, and
+/// the rows of <see cref="Bindings"/> (the camera's "Horizontal1", "Vertical1" and "Pinch") from keys, pad and pointer.
 /// A game may define an axis from two actions of its <see cref="ActionMap"/> instead (<see cref="DefineAxis"/>), so
 /// rebinding moves the axis too. On-screen controls publish the same names with <see cref="SetAxis"/>. An axis reads the sum of its device part
 /// and its on-screen part, clamped to −1..1, so every source has its say and none erases another.
@@ -24,6 +25,8 @@ public sealed class InputState
     private Vector2 _leftStickBefore, _rightStickBefore;
     private float _leftTriggerBefore, _rightTriggerBefore;
     private float _deadZone = 0.15f;
+    private Vector2 _pointerBefore;
+    private bool _worldDrag;
 
     public Vector2 PointerPosition { get; set; }
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -43,6 +46,14 @@ public sealed class InputState
         get => _deadZone;
         set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.15f;
     }
+    /// <summary>
+    /// The device sources of the further named axes (the camera's by default); change a row to rebind it.
+    /// "Horizontal", "Vertical" and "UpDown" are composed apart, below.
+    /// </summary>
+    public List<AxisBinding> Bindings { get; } = new(AxisBinding.CameraDefaults());
+
+    /// <summary>How far the pointer moved since the last frame while the left button dragged over the world (not a widget), in pixels.</summary>
+    public Vector2 WorldDrag { get; private set; }
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -123,6 +134,20 @@ public sealed class InputState
         return Math.Clamp(device + screen, -1f, 1f);
     }
 
+    /// <summary>The devices' part of an axis alone (keys, pad, pointer), 0 while none of them moves it.</summary>
+    public float GetDeviceAxis(string name) => _deviceAxes.TryGetValue(name, out float d) ? d : 0f;
+
+    /// <summary>
+    /// A bound axis from its keys and gamepad alone, without the pointer's drag or wheel (a view that follows the drag
+    /// itself reads the rest here); 0 for a name without a row in <see cref="Bindings"/>.
+    /// </summary>
+    public float GetAxisWithoutPointer(string name)
+    {
+        foreach (var b in Bindings)
+            if (b.Axis == name) return Math.Clamp(Compose(b, withPointer: false), -1f, 1f);
+        return 0f;
+    }
+
     /// <summary>The on-screen part of an axis alone (what the joystick published last).</summary>
     public float GetScreenAxis(string name) => _screenAxes.TryGetValue(name, out float s) ? s : 0f;
 
@@ -132,12 +157,43 @@ public sealed class InputState
     /// </summary>
     public void SetAxis(string name, float value) => _screenAxes[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
 
-    /// <summary>Called by the runtime at the start of each frame, after the backend wrote the raw states.</summary>
-    internal void ComposeAxes()
+    /// <summary>
+    /// Called by the runtime at the start of each frame, after the backend wrote the raw states and the widgets took
+    /// their presses: <paramref name="pointerOnWidget"/> says a widget holds the pointer, whose drag then turns nothing.
+    /// </summary>
+    internal void ComposeAxes(bool pointerOnWidget = false)
     {
+        bool held = GetMouseButton(MouseButton.Left);
+        if (!held || GetMouseButtonDown(MouseButton.Left)) _worldDrag = held && !pointerOnWidget;
+        if (pointerOnWidget) _worldDrag = false;
+        WorldDrag = _worldDrag && !GetMouseButtonDown(MouseButton.Left) ? PointerPosition - _pointerBefore : Vector2.Zero;
+        foreach (var b in Bindings) _deviceAxes[b.Axis] = Math.Clamp(Compose(b), -1f, 1f);
+
         _deviceAxes["Horizontal"] = DeviceAxis("Horizontal");
         _deviceAxes["Vertical"] = DeviceAxis("Vertical");
         _deviceAxes["UpDown"] = DeviceAxis("UpDown");
+    }
+
+    private float Compose(AxisBinding b, bool withPointer = true)
+    {
+        float keys = (b.Positive != Key.None && GetKey(b.Positive) ? 1f : 0f) - (b.Negative != Key.None && GetKey(b.Negative) ? 1f : 0f);
+        float pad = b.Pad switch
+        {
+            PadAxis.LeftStickX => Deadzone(LeftStick.X),
+            PadAxis.LeftStickY => Deadzone(LeftStick.Y),
+            PadAxis.RightStickX => Deadzone(RightStick.X),
+            PadAxis.RightStickY => Deadzone(RightStick.Y),
+            PadAxis.Triggers => Deadzone(RightTrigger) - Deadzone(LeftTrigger),
+            _ => 0f,
+        };
+        float pointer = !withPointer ? 0f : b.Pointer switch
+        {
+            PointerAxis.DragX => WorldDrag.X,
+            PointerAxis.DragY => WorldDrag.Y,
+            PointerAxis.Wheel => float.IsFinite(MouseWheel) ? MouseWheel : 0f,
+            _ => 0f,
+        };
+        return keys * b.KeyScale + pad * b.PadScale + pointer * b.PointerScale;
     }
 
     private float Pair(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
@@ -153,6 +209,7 @@ public sealed class InputState
         _rightStickBefore = RightStick;
         _leftTriggerBefore = LeftTrigger;
         _rightTriggerBefore = RightTrigger;
+        _pointerBefore = PointerPosition;
         MouseWheel = 0f;
     }
 
@@ -163,6 +220,7 @@ public sealed class InputState
         Array.Clear(_mouse);
         Array.Clear(_pad);
         LeftStick = RightStick = Vector2.Zero;
+        _worldDrag = false;
         _touches.Clear();
         _screenAxes.Clear();
     }

@@ -13,6 +13,9 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
     PageUp, PageDown, Home, End,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The + / = key beside Backspace, and the − key left of it.</summary>
+    Plus, Minus,
     Count,
 }
 

@@ -25,25 +25,6 @@ public sealed class RenderTexture(int width, int height)
     public int Id { get; } = Interlocked.Increment(ref _nextId);
 }
 
-/// <summary>A view of the scene. The main camera (no target texture, highest depth) fills the window.</summary>
-public sealed class SceneCamera : Behaviour
-{
-    public float FieldOfView { get; set; } = 60f;
-    public bool Orthographic { get; set; }
-    public float OrthographicSize { get; set; } = 5f;
-    public float Near { get; set; } = 0.3f;
-    public float Far { get; set; } = 1000f;
-    public float Depth { get; set; }
-    public RenderTexture? TargetTexture { get; set; }
-    public Rgba Background { get; set; } = new(0.53f, 0.72f, 0.9f);
-
-    /// <summary>Layers drawn by this camera (bit per layer).</summary>
-    public int CullingMask { get; set; } = ~0;
-
-    protected override void OnEnable() => RenderRegistry.Of(Runtime).Add(this);
-    protected override void OnDisable() => RenderRegistry.Of(Runtime).Remove(this);
-}
-
 /// <summary>Directional lights shine everywhere along their forward axis; point lights all round up to their range; spot lights in a cone along their forward axis.</summary>
 public enum LightKind { Directional, Point, Spot }
 

@@ -87,8 +87,8 @@ public sealed class Runtime : IDisposable
         MakeCurrent();
         FrameStarting?.Invoke();
         if (InputTap != null) realSeconds = InputTap.Frame(this, realSeconds);
-        Input.ComposeAxes();
         Ui.Dispatch();
+        Input.ComposeAxes(Ui.PointerOverUi);
         Scenes.Prepare();
         Time.RealDeltaTime = double.IsFinite(realSeconds) && realSeconds > 0 ? (float)realSeconds : 0f;
         // A suspended game lets no game time pass: the clock, physics and routines stand still.

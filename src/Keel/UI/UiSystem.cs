@@ -37,6 +37,12 @@ public sealed class UiSystem
         _drawListFrame = -1;
     }
 
+    /// <summary>
+    /// A full-screen view's canvas (a photo view, a map): while it is active, canvases sorted below it neither draw
+    /// nor take the pointer, so the game's interface under it is out of the way without being switched off.
+    /// </summary>
+    public Canvas? Cover { get; set; }
+
     /// <summary>Every visible widget, back to front. Rebuilt at most once per frame; do not keep the list.</summary>
     public List<UiElement> DrawList()
     {
@@ -51,8 +57,9 @@ public sealed class UiSystem
             while (j >= 0 && _canvases[j].SortOrder > c.SortOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+        int floor = Cover.IsAlive() && Cover.IsActiveAndEnabled ? Cover.SortOrder : int.MinValue;
         foreach (var canvas in _canvases)
-            if (canvas.IsActiveAndEnabled) Collect(canvas.Transform);
+            if (canvas.IsActiveAndEnabled && canvas.SortOrder >= floor) Collect(canvas.Transform);
         return _drawList;
     }
 

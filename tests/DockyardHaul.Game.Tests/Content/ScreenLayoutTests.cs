@@ -107,22 +107,19 @@ public class ScreenLayoutTests
         var camera = game.Runtime.Find("ShowroomCamera")!;
         var framing = camera.GetComponent<ShowroomCamera>()!;
         var lens = camera.GetComponent<Keel.Rendering.SceneCamera>()!;
+        var pivot = camera.GetComponent<DockyardHaul.Camera.CameraDefault>()!.TargetLookAt!.Position;
         var ui = game.Runtime.FindObjectOfType<PlayerSelection>()!.SelectionUI;
         float left = MathF.Max(Edge(ui.PreviousButton!).XMax, Edge(ui.Name!.Transform.Parent!.Object).XMax);
         float right = Edge(ui.NextButton!).X;
         ScreenRect Edge(SceneObject o) => o.GetComponent<UiElement>()!.ScreenRect(screen);
 
-        float tanHalf = MathF.Tan(lens.FieldOfView * 0.5f * Mathx.Deg2Rad) * screen.X / screen.Y;
-        var inverse = Quaternion.Inverse(camera.Transform.Rotation);
         float radius = framing.ModelSpan / 2f;
-        var floor = framing.Pivot with { Y = 0.2f };
+        var floor = pivot with { Y = 0.2f };
         for (int k = 0; k < 16; k++)
         {
             float a = k * MathF.PI / 8f;
             var point = floor + new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            var v = Vector3.Transform(point - camera.Transform.Position, inverse);
-            float x = (v.X / (v.Z * tanHalf) + 1f) / 2f * screen.X;
-            Assert.InRange(x, left, right);
+            Assert.InRange(lens.WorldToScreenPoint(point, screen).X, left, right);
         }
     }
 }

@@ -121,6 +121,7 @@ public class DrivetrainTests
         { "pedal back in neutral at standstill: reverse", 1, -1f, 0f, 0f, false, 0, true },
         { "pedal back in neutral at 2 m/s: stays, the refused shift ends the drive cut", 1, -1f, 2f, 0f, false, 1, false },
         { "no pedal in neutral: stays without starting a shift", 1, 0f, 0f, 0f, false, 1, false },
+        { "creeping back in neutral without pedal: stays without starting a shift", 1, 0f, -0.01f, 0f, false, 1, false },
         { "pedal released while reversing: neutral in the same step", 0, 0f, -2f, 60f, false, 1, true },
     };
 

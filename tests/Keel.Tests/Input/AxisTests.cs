@@ -49,3 +49,78 @@ public class AxisTests
         Assert.Equal(0f, rt.Input.GetAxis("Horizontal"));
     }
 }
+
+public class CameraAxisTests
+{
+    private static Runtime Frame(Action<InputState> set, Runtime? rt = null)
+    {
+        rt ??= new Runtime();
+        set(rt.Input);
+        rt.Frame(1.0 / 60);
+        return rt;
+    }
+
+    // Each row: what the devices do this frame, the axis, its reading (defaults of the camera's bindings).
+    public static TheoryData<string, Action<InputState>, string, float> Sources => new()
+    {
+        { "J turns left", i => i.SetKey(Key.J, true), "Horizontal1", -0.5f },
+        { "I tilts up", i => i.SetKey(Key.I, true), "Vertical1", 0.4f },
+        { "right stick", i => i.RightStick = new Vector2(1f, -1f), "Horizontal1", 0.6f },
+        { "right stick down", i => i.RightStick = new Vector2(1f, -1f), "Vertical1", -0.5f },
+        { "a wheel notch zooms in", i => i.MouseWheel = 1f, "Pinch", 0.3f },
+        { "a wild wheel is held to the range", i => i.MouseWheel = 250f, "Pinch", 1f },
+        { "a broken wheel reading counts nothing", i => i.MouseWheel = float.NaN, "Pinch", 0f },
+        { "left trigger zooms out", i => i.LeftTrigger = 1f, "Pinch", -0.05f },
+        { "the = key zooms in", i => i.SetKey(Key.Plus, true), "Pinch", 0.05f },
+    };
+
+    [Theory, MemberData(nameof(Sources))]
+    public void Keys_sticks_triggers_and_wheel_make_the_camera_axes(string why, Action<InputState> set, string axis, float expected)
+    {
+        var rt = Frame(set);
+        Assert.True(MathF.Abs(expected - rt.Input.GetAxis(axis)) < 1e-4f, $"{why}: {rt.Input.GetAxis(axis)}");
+    }
+
+    [Fact]
+    public void A_drag_over_the_world_turns_and_a_drag_that_began_on_a_widget_does_not()
+    {
+        var rt = new Runtime();
+        var canvas = new SceneObject(rt, "Canvas");
+        canvas.AddComponent<Keel.UI.UiRect>().Stretch();
+        canvas.AddComponent<Keel.UI.Canvas>();
+        var panel = new SceneObject(rt, "Panel", canvas.Transform);
+        var rect = panel.AddComponent<Keel.UI.UiRect>();
+        rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.Size = new Vector2(200, 200);
+        panel.AddComponent<Keel.UI.Panel>();
+
+        // Over the world: the first frame only takes hold, then each pixel of drag counts.
+        Frame(i => { i.PointerPosition = new Vector2(600, 400); i.SetMouseButton(MouseButton.Left, true); }, rt);
+        Assert.Equal(0f, rt.Input.GetAxis("Horizontal1"));
+        Frame(i => i.PointerPosition = new Vector2(610, 395), rt);
+        Assert.Equal(0.8f, rt.Input.GetAxis("Horizontal1"), 4);
+        Assert.Equal(-0.4f, rt.Input.GetAxis("Vertical1"), 4);
+        Assert.Equal(0f, rt.Input.GetAxisWithoutPointer("Horizontal1"));
+        Frame(i => i.SetMouseButton(MouseButton.Left, false), rt);
+
+        // Begun on the panel: dragging off it over the world still turns nothing until the button is let go.
+        Frame(i => { i.PointerPosition = new Vector2(100, 100); i.SetMouseButton(MouseButton.Left, true); }, rt);
+        Frame(i => i.PointerPosition = new Vector2(400, 300), rt);
+        Frame(i => i.PointerPosition = new Vector2(420, 300), rt);
+        Assert.Equal(0f, rt.Input.GetAxis("Horizontal1"));
+        Assert.Equal(Vector2.Zero, rt.Input.WorldDrag);
+    }
+
+    [Fact]
+    public void A_rebound_row_is_read_from_the_next_frame()
+    {
+        var rt = new Runtime();
+        var row = rt.Input.Bindings.Single(b => b.Axis == "Horizontal1");
+        row.Positive = Key.Right;
+        Frame(i => i.SetKey(Key.Right, true), rt);
+        Assert.Equal(0.5f, rt.Input.GetAxis("Horizontal1"), 4);
+        Frame(i => { i.SetKey(Key.Right, false); i.SetKey(Key.L, true); }, rt);
+        Assert.Equal(0f, rt.Input.GetAxis("Horizontal1"));
+    }
+}

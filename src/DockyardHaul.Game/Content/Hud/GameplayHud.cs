@@ -162,6 +162,8 @@ public static class GameplayHud
         // Below the instruction bar at the top, so the two never overlap.
         var box = Panel(pause.Transform, "PausePanel", Center, new Vector2(0, -62), new Vector2(600, 540), Theme.Panel, 22f).Transform;
         Label(box, "PauseTitle", "PAUSED", Top, new Vector2(0, -18), new Vector2(500, 60), 48f);
+        var photo = Button(box, "PhotoButton", "PHOTO", TopRight, new Vector2(-18, -22), new Vector2(130, 52), Theme.Secondary,
+            () => runtime.FindObjectOfType<Camera.PhotoView>()?.Open(), click);
         var resume = Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -86), new Vector2(360, 66), Theme.Action, () =>
         {
             pause.SetActive(false);
@@ -198,7 +200,7 @@ public static class GameplayHud
             () => confirm.Ask("Quit the game? Your coins and levels are saved.", "QUIT", c.QuitGame), click);
         pause.AddComponent<ControlChoiceHighlight>().Buttons = buttons;
         var keys = pause.AddComponent<MenuKeys>();
-        keys.Buttons = [resume, restart, settingsButton, truck, mainMenu, .. buttons, route!, quit];
+        keys.Buttons = [resume, restart, settingsButton, truck, mainMenu, .. buttons, route!, quit, photo];
         keys.Blockers = [confirm.Object, settings.Object];
         keys.OverPlay = true;
         pause.SetActive(false);

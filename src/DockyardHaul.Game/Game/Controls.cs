@@ -8,11 +8,12 @@ public enum GameAction
     Throttle, Brake, SteerLeft, SteerRight, HandBrake, ResetTruck, RestartLevel, Dashboard, ToggleAwd, ToggleAbs, CouplingHelp,
     LiftUp, LiftDown,
     SlewLeft, SlewRight, DollyOut, DollyIn, HookUp, HookDown, Attach,
-    ChangeView,
+    ChangeView, TownMap,
+    SavePhoto,
 }
 
 /// <summary>Which controls are live together: a key may serve one action per layer group (see <see cref="ControlTable.Conflict"/>).</summary>
-public enum ControlLayer { Driving, Forklift, Crane, Camera }
+public enum ControlLayer { Driving, Forklift, Crane, Camera, Photo }
 
 /// <summary>One bindable action: its layer, its name on screen and in the store, and its default binding.</summary>
 public sealed record ActionInfo(GameAction Action, ControlLayer Layer, string Label, Binding Default)
@@ -47,22 +48,25 @@ public static class ControlTable
         new(GameAction.HookDown, ControlLayer.Crane, "Lower hook", new(Key.PageDown, Key.LeftControl, PadInput.LeftShoulder, PadInput.RightStickDown)),
         new(GameAction.Attach, ControlLayer.Crane, "Attach / release", new(Key.Space, Key.Enter, PadInput.South)),
         new(GameAction.ChangeView, ControlLayer.Camera, "Change view", new(Key.C, Pad: PadInput.North)),
+        new(GameAction.TownMap, ControlLayer.Camera, "Town map", new(Key.M, Pad: PadInput.DPadUp)),
+        new(GameAction.SavePhoto, ControlLayer.Photo, "Save the photo", new(Key.F12, Pad: PadInput.South)),
     ];
 
     public static ActionInfo Of(GameAction action) => Actions[(int)action];
 
     /// <summary>
-    /// Whether two actions can be live at once, so that one key must not serve both: the crane's controls replace the
-    /// truck's and the fork-lift's during the crane phase, so those may share keys; everything else is live together.
+    /// Whether two actions can be live at once, so that one key must not serve both. The crane's controls replace the
+    /// truck's and the fork-lift's during the crane phase, and the photo view stops the play, so those layers may
+    /// share keys with the driving ones; the camera's and the driving and fork-lift layers are live together.
     /// </summary>
     public static bool Conflict(GameAction a, GameAction b)
     {
         ControlLayer la = Of(a).Layer, lb = Of(b).Layer;
-        bool craneA = la == ControlLayer.Crane, craneB = lb == ControlLayer.Crane;
-        if (craneA == craneB) return true;
-        var other = craneA ? lb : la;
-        return other == ControlLayer.Camera;
+        if (la == lb || la == ControlLayer.Camera || lb == ControlLayer.Camera) return true;
+        return !Apart(la) && !Apart(lb);
     }
+
+    private static bool Apart(ControlLayer layer) => layer is ControlLayer.Crane or ControlLayer.Photo;
 
     /// <summary>Keys the window or the game keep for themselves; the reason is the player's note.</summary>
     public static string? Reserved(Key key) => key switch

@@ -20,7 +20,7 @@ public static class SettingsScreen
     private const int TableRows = 11;
 
     private static readonly (string Caption, ControlLayer Layer)[] Layers =
-        [("DRIVING", ControlLayer.Driving), ("FORK-LIFT", ControlLayer.Forklift), ("CRANE", ControlLayer.Crane), ("CAMERA", ControlLayer.Camera)];
+        [("DRIVING", ControlLayer.Driving), ("FORK-LIFT", ControlLayer.Forklift), ("CRANE", ControlLayer.Crane), ("CAMERA", ControlLayer.Camera), ("PHOTO", ControlLayer.Photo)];
 
     private sealed class Builder(Runtime runtime, SettingsMenu menu, AudioSource? click)
     {
@@ -243,7 +243,7 @@ public static class SettingsScreen
         {
             for (int i = 0; i < layerButtons.Length; i++) layerButtons[i].Color = i == layer ? Theme.Secondary : Theme.PanelDark;
         });
-        Label(t, "ControlsHint", "Choose a cell, then press the new key or button.", TopLeft, new Vector2(640, -82), new Vector2(500, 40), 18f, Theme.TextSoft, TextAlign.Left);
+        Label(t, "ControlsHint", "Choose a cell, then press the new key or button.", TopLeft, new Vector2(790, -82), new Vector2(350, 40), 16f, Theme.TextSoft, TextAlign.Left).Wrap = true;
 
         string[] heads = ["KEY", "ALT KEY", "GAMEPAD", "ALT GAMEPAD"];
         for (int c = 0; c < heads.Length; c++)

@@ -48,7 +48,7 @@ public sealed class SettingsScreenTests
         Assert.Equal(Key.I, PlayerControls.Of(game.Runtime)[GameAction.Throttle].Key);
         Assert.Equal(PlayerControls.Of(game.Runtime)[GameAction.Throttle], ControlTable.Unpack(prefs.GetInt("Controls.Throttle")));
 
-        Tap(game, Key.Right);  // the tabs row is not chosen, so right moves to the alt key cell; up twice reaches the tabs
+        Tap(game, Key.Right);  // on a binding row right moves to the next cell; up twice reaches the tabs
         Tap(game, Key.Up);
         Tap(game, Key.Up);
         Tap(game, Key.Right);  // → STEERING

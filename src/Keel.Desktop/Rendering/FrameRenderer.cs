@@ -89,7 +89,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         var scene = RenderRegistry.Of(runtime);
         _atlas.Sync(SpriteSheet.Of(runtime));
         float blend = runtime.Time.StepBlend;
-        _particles.Update(scene, runtime.Time.DeltaTime);
+        _particles.Update(runtime, scene, runtime.Time.DeltaTime);
         if (_settings.AdaptToBudget && _budget.Over())
         {
             Settings = _settings.WithReducedTargets();

@@ -1,5 +1,6 @@
 using Keel.Effects;
 using Keel.Rendering;
+using Keel.Scenes;
 using Keel.UI;
 using Raylib_cs;
 
@@ -9,7 +10,8 @@ namespace Keel.Desktop.Rendering;
 /// Simulates and draws the particle emitters (exhaust smoke, dust). Each emitter sends puffs along its forward
 /// axis in a narrow cone at its start speed; a puff grows to twice its start size and fades out over its
 /// lifetime. Runs on game time, so a frozen game freezes its smoke; the spread comes from a fixed-seed
-/// generator, so the same run looks the same. Puffs outlive a disabled emitter until they have faded.
+/// generator, so the same run looks the same. Puffs outlive a disabled emitter until they have faded, but not a
+/// destroyed one or one of another runtime: a scene loaded anew starts without the old scene's smoke.
 /// Pools are sized once per emitter: nothing is allocated per frame.
 /// </summary>
 internal sealed class Particles
@@ -27,7 +29,7 @@ internal sealed class Particles
     public float Share { get; set; } = 1f;
 
     /// <summary>Advances every puff by <paramref name="dt"/> game seconds and emits new ones (once per frame, before drawing).</summary>
-    public void Update(RenderRegistry scene, float dt)
+    public void Update(Runtime runtime, RenderRegistry scene, float dt)
     {
         var emitters = scene.Emitters;
         for (int i = 0; i < emitters.Count; i++)
@@ -46,6 +48,11 @@ internal sealed class Particles
         _empty.Clear();
         foreach (var (emitter, pool) in _pools)
         {
+            if (emitter.IsDestroyed || emitter.Runtime != runtime)
+            {
+                _empty.Add(emitter);
+                continue;
+            }
             pool.Step(dt);
             LiveCount += pool.Count;
             if (!pool.Active && pool.Count == 0) _empty.Add(emitter);

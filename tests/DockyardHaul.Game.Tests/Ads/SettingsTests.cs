@@ -79,7 +79,7 @@ public sealed class SettingsTests : IDisposable
         var load = Task.Run(Load);
         try
         {
-            Assert.Same(load, await Task.WhenAny(load, Task.Delay(10_000)));
+            Assert.Same(load, await Task.WhenAny(load, Task.Delay(10_000, TestContext.Current.CancellationToken)));
             var (settings, log) = await load;
             Assert.Equal(AdsSettingsFile.Serialize(new AdsSettings()), AdsSettingsFile.Serialize(settings));
             string line = Assert.Single(log.Recent());

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Keel.Desktop.Tests.Window;
-using Xunit.Abstractions;
 
 namespace DockyardHaul.Game.Tests.EndToEnd;
 

@@ -20,25 +20,32 @@ public sealed class ClickTests(WindowFixture window)
         var host = window.Host!;
         host.Input.ReadDevices = true;
         host.FrameSeconds = 0.25;
+        // Other test processes share the display and can take a tap meant for this window (seen only when the whole
+        // suite runs at once), so a tap that reached no window is tried again; one lost every time is the fault.
+        int attempts = 0;
         try
         {
-            var tap = Task.Run(() =>
+            while (clicks == 0 && attempts++ < 3)
             {
-                Thread.Sleep(600);
-                // This process's window, raised over any other test's window on the same display.
-                Xdotool($"search --pid {Environment.ProcessId} --name \"{new DesktopOptions().Title}\" windowraise %1 mousemove --window %1 640 360");
-                Thread.Sleep(600);
-                Xdotool("mousedown 1 sleep 0.01 mouseup 1");
-            });
-            host.Run(rt, stop: () => tap.IsCompleted && rt.Time.FrameCount > 12);
-            tap.Wait();
+                long startFrame = rt.Time.FrameCount;
+                var tap = Task.Run(() =>
+                {
+                    Thread.Sleep(600);
+                    // This process's window, raised over any other test's window on the same display.
+                    Xdotool($"search --pid {Environment.ProcessId} --name \"{new DesktopOptions().Title}\" windowraise %1 mousemove --window %1 640 360");
+                    Thread.Sleep(600);
+                    Xdotool("mousedown 1 sleep 0.01 mouseup 1");
+                });
+                host.Run(rt, stop: () => tap.IsCompleted && rt.Time.FrameCount > startFrame + 12);
+                tap.Wait();
+            }
         }
         finally
         {
             host.Input.ReadDevices = false;
             host.FrameSeconds = 0;
         }
-        Assert.Equal(1, clicks);
+        Assert.True(clicks == 1, $"{clicks} clicks after {attempts} taps");
     });
 
     private static void Xdotool(string args)

@@ -194,6 +194,38 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.Equal(0, window.Capture(rt).CountBright(40, out _, out _, out _, out _));
     });
 
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_emitter_or_another_runtime_leaves_no_old_puffs(bool newRuntime) => window.Run(() =>
+    {
+        var rt = window.NewRuntime();
+        var other = rt;
+        try
+        {
+            Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
+            var obj = new SceneObject(rt, "Smoke");
+            obj.Transform.Position = new Vector3(0, 0, 10);
+            obj.AddComponent<ParticleEmitter>().Lifetime = 5f;
+            rt.RunFrames(30);
+            Assert.True(window.Host!.Renderer.LiveParticles > 0);
+
+            if (newRuntime)
+            {
+                other = window.NewRuntime();
+                Build.Camera(other, Vector3.Zero, new Vector3(0, 0, 10));
+            }
+            else rt.Destroy(obj);
+            other.RunFrames(2);
+            Assert.Equal(0, window.Host.Renderer.LiveParticles);
+        }
+        finally
+        {
+            rt.Dispose();
+            if (other != rt) other.Dispose();
+        }
+    });
+
     /// <summary>A body drawn between its last two physics poses.</summary>
     private sealed class FakeBody : Behaviour, IInterpolatedPose
     {

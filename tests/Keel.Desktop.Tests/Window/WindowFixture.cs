@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using Keel.Diagnostics;
 using Keel.Scenes;
@@ -149,7 +150,8 @@ public sealed class Shot
 /// <summary>A fact that needs a display; skipped, saying why, on a machine without one.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!DisplayProbe.IsAvailable(out string reason)) Skip = $"No display ({reason}); run under xvfb-run to include the window tests";
     }
@@ -158,7 +160,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A theory that needs a display; skipped, saying why, on a machine without one.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (!DisplayProbe.IsAvailable(out string reason)) Skip = $"No display ({reason}); run under xvfb-run to include the window tests";
     }

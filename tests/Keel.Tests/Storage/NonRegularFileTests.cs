@@ -35,7 +35,7 @@ public sealed partial class NonRegularFileTests : IDisposable
     {
         string path = _folder.File("game.log");
         Assert.Equal(0, MkFifo(path, 0x1B6));
-        var attach = Task.Run(() => _log.AttachFile(path));
+        var attach = Task.Run(() => _log.AttachFile(path), TestContext.Current.CancellationToken);
         await Finishes(attach, path);
         _log.Info("after");
         Assert.False(_log.HasFile);

@@ -239,7 +239,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         {
             await Task.Delay(300);
             holder.Dispose();
-        });
+        }, TestContext.Current.CancellationToken);
         using var store = PreferenceStore.Open(_folder.Path, _log, [TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(1)]);
         await release;
         Assert.Equal(900, store.GetInt("Coins"));

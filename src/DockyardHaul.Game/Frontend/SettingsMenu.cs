@@ -124,6 +124,7 @@ public sealed class SettingsMenu : Behaviour
         _captureCell = cell;
         _armed = false;
         cell.Caption = "press…";
+        cell.Color = Content.Ui.Theme.Action;
         string label = ControlTable.Of(action).Label;
         SetNote(pad
             ? $"Press a gamepad button or push a stick for {label}. Escape or start cancels, Backspace clears."

@@ -273,6 +273,7 @@ public static class SettingsScreen
                 if (!visible) return;
                 var info = ControlTable.Of(shown[row]);
                 var binding = controls[info.Action];
+                foreach (var cell in cells) cell.Color = Theme.PanelDark;
                 name.Text = info.Label;
                 cells[0].Caption = Cell(ControlTable.KeyName(binding.Key));
                 cells[1].Caption = Cell(ControlTable.KeyName(binding.AltKey));

@@ -77,15 +77,22 @@ public static class RestartBench
             runtime.Headless = false;
             DirectStart.Apply(runtime, Level, Truck);
             runtime.RunFrames(60);
-            long first = 0;
+            long first = 0, firstCommitted = 0;
             for (int i = 0; i < WindowRestarts; i++)
             {
                 Restart(runtime);
                 runtime.RunFrames(FramesBetween);
                 host.Audio.Update(runtime);
-                if (i == 0) first = SettledResident();
+                if (i == 0)
+                {
+                    first = SettledResident();
+                    firstCommitted = GC.GetGCMemoryInfo().TotalCommittedBytes;
+                }
             }
             long last = SettledResident();
+            // Without a sound device the sounds are never loaded, so the figures leave them out.
+            output.WriteLine($"restart.window_audio: {(host.Audio.IsReady ? "on" : "off (no sound device)")}");
+            output.WriteLine($"restart.window_gc_committed_first_last_mb: {firstCommitted / 1048576.0:F1} {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1}");
             output.WriteLine($"restart.window_rss_after_first_mb: {first / 1048576.0:F1}");
             output.WriteLine($"restart.window_rss_after_{WindowRestarts}_mb: {last / 1048576.0:F1}");
             output.WriteLine($"restart.window_mem_growth_pct: {100.0 * (last - first) / first:F1}");

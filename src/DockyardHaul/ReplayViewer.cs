@@ -44,6 +44,9 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     /// <summary>The runtime the replay plays in.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>Recorded frames run so far, fast-forward included.</summary>
+    public int FramesPlayed => _player.FramesPlayed;
+
     public bool Paused { get; private set; }
     public int Speed { get; private set; } = 1;
 

@@ -22,6 +22,19 @@ public sealed class SavedReplayTests : IDisposable
             for (int f = 0; f < 60 * 200 && app.Autopilot!.Outcome == "running"; f++) app.RunOneFrame(1.0 / 60.0);
             Assert.Equal("won", app.Autopilot!.Outcome);
             var shelf = ReplayShelf.Of(app.Runtime)!;
+
+            // A save that cannot be written says so on the button and in the log, and leaves nothing behind.
+            string blocker = Path.Combine(_dir, ReplayShelf.FolderName);
+            File.WriteAllText(blocker, "not a folder");
+            for (int f = 0; f < 600 && app.Runtime.Find("SaveReplayButton") == null; f++) app.RunOneFrame(1.0 / 60.0);
+            var button = app.Runtime.Find("SaveReplayButton")!.GetComponent<Keel.UI.Button>()!;
+            Assert.True(button.Click());
+            Assert.Equal("SAVING REPLAY", button.Caption);
+            app.RunOneFrame(1.0 / 60.0);
+            Assert.Equal("REPLAY NOT SAVED", button.Caption);
+            Assert.Equal(1, log.Errors);
+            File.Delete(blocker);
+
             saved = shelf.RequestSave(1, new DateTime(2026, 12, 25, 8, 0, 0));
             Assert.Equal("level1-20261225-080000.replay", saved);
             app.RunOneFrame(1.0 / 60.0);

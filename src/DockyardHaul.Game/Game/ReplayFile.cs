@@ -99,8 +99,12 @@ public sealed class ReplayFile
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (folder != null) Directory.CreateDirectory(folder);
+        string text = ToText();
+        // A file the game would refuse to load is not written: the player is told instead of finding it unplayable.
+        if (Encoding.UTF8.GetByteCount(text) > MaxBytes)
+            throw new IOException($"the recording is larger than the {MaxBytes / (1024 * 1024)} MB a replay may have");
         string temp = full + ".tmp";
-        File.WriteAllText(temp, ToText(), new UTF8Encoding(false));
+        File.WriteAllText(temp, text, new UTF8Encoding(false));
         File.Move(temp, full, overwrite: true);
     }
 

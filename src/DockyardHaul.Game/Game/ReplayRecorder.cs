@@ -33,7 +33,10 @@ public sealed class ReplayRecorder(ReplayFile file) : IInputTap
     /// <summary>Writes the recording so far to <paramref name="path"/> at the start of the next frame.</summary>
     public void SaveAtNextFrame(string path) => _saveTo = path;
 
-    /// <summary>The last save that failed, with the reason; null when every save worked.</summary>
+    /// <summary>True from <see cref="SaveAtNextFrame"/> until that save was tried.</summary>
+    public bool SavePending => _saveTo != null;
+
+    /// <summary>The reason the last save failed; null when it worked.</summary>
     public string? SaveProblem { get; private set; }
 
     public double Frame(Runtime runtime, double realSeconds)

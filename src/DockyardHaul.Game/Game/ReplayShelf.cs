@@ -44,6 +44,12 @@ public sealed partial class ReplayShelf(string folder, ReplayRecorder recorder)
         return name;
     }
 
+    /// <summary>True while the save asked for last has not been tried yet (it is written at the next frame).</summary>
+    public bool Saving => recorder.SavePending;
+
+    /// <summary>Why the last save failed, or null when it worked.</summary>
+    public string? SaveProblem => recorder.SaveProblem;
+
     /// <summary>The newest replays first, at most <see cref="Listed"/>; names only.</summary>
     public List<string> List()
     {

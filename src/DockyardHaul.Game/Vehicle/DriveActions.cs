@@ -17,6 +17,10 @@ public enum DriveSource { Screen, Keyboard, Gamepad }
 /// changes, just as a finger going down or up would. In the steering-wheel control method the keyboard and stick turn
 /// the on-screen wheel. In the tilt method the driver input reads the device's lean, which the desktop backend makes
 /// up from the gamepad's left stick and the steering keys.
+/// Physics steps (50 a second) and frames (60 or more) do not line up, so some frames pass without a step: what such
+/// a frame held is folded into what the next step reads (pedal and steering as their average over those frames' time,
+/// the hand brake and lift buttons as held when any of them held them), so that a change lasting one frame still
+/// reaches the vehicle.
 /// </summary>
 public sealed class DriveActions : Behaviour
 {
@@ -34,6 +38,7 @@ public sealed class DriveActions : Behaviour
     private bool _wheelDriven;
     private CarController? _liftTarget;
     private readonly KeySteering _keySteering = new();
+    private readonly Unstepped _unstepped = new();
 
     public BikeCamera? Camera { get; set; }
 
@@ -63,6 +68,7 @@ public sealed class DriveActions : Behaviour
         Array.Clear(_held);
         _padSteer = _padPedal = 0f;
         _keySteering.Reset();
+        _unstepped.Reset();
         Apply();
     }
 
@@ -123,6 +129,8 @@ public sealed class DriveActions : Behaviour
         float digitalSteer = (IsHeld(DriveAction.SteerRight) ? 1f : 0f) - (IsHeld(DriveAction.SteerLeft) ? 1f : 0f);
         float steer = digitalSteer != 0f ? digitalSteer : _padSteer;
         if (camera == null) return;
+        var time = Runtime.Time;
+        _unstepped.Begin(time.FixedStepCount, time.DeltaTime);
 
         // Keys wind in and out and ask for less at speed; an on-screen button held at the same time wins, and in the
         // wheel method the keys turn the on-screen wheel instead.
@@ -133,6 +141,7 @@ public sealed class DriveActions : Behaviour
         float ramped = _keySteering.Step(keySteer, car.IsAlive() ? car.speed : 0f, Runtime.Time.DeltaTime * GameSettings.Of(Runtime).SteerSensitivity);
         if (!wheelMethod && KeySteer(DriveSource.Screen) == 0f && (keySteer != 0f || _padSteer == 0f)) steer = ramped;
 
+        pedal = _unstepped.Pedal(pedal);
         if (pedal != _pedal)
         {
             _pedal = pedal;
@@ -142,13 +151,14 @@ public sealed class DriveActions : Behaviour
 
         bool keysSteer = digitalSteer != 0f;
         if (controlType == Inputs.WheelControl) TurnScreenWheel(keysSteer ? steer : _padSteer, keysSteer || _padSteer != 0f);
+        steer = _unstepped.Steer(steer);
         if (steer != _steer)
         {
             _steer = steer;
             camera.BikeSteer(steer);
         }
 
-        bool handBrake = IsHeld(DriveAction.HandBrake);
+        bool handBrake = _unstepped.HandBrake(IsHeld(DriveAction.HandBrake));
         if (handBrake != _handBrake)
         {
             _handBrake = handBrake;
@@ -166,7 +176,7 @@ public sealed class DriveActions : Behaviour
             _liftUp = _liftDown = false;
         }
         if (!car.IsAlive() || !car.LiftObj.IsAlive()) return;
-        bool up = IsHeld(DriveAction.LiftUp), down = IsHeld(DriveAction.LiftDown);
+        bool up = _unstepped.LiftUp(IsHeld(DriveAction.LiftUp)), down = _unstepped.LiftDown(IsHeld(DriveAction.LiftDown));
         if (up != _liftUp) car.LiftUpStatus(_liftUp = up);
         if (down != _liftDown) car.LiftDownStatus(_liftDown = down);
     }
@@ -188,6 +198,48 @@ public sealed class DriveActions : Behaviour
             wheel.wheelBeingHeld = false;
             _wheelDriven = false;
         }
+    }
+
+    /// <summary>
+    /// What the frames since the last physics step held. A frame after a step starts afresh; a frame without a step
+    /// since the one before adds its own to what that one wrote, which no step has read yet.
+    /// </summary>
+    private sealed class Unstepped
+    {
+        private long _steps = -1;
+        private bool _folding;
+        private float _seconds, _pedal, _steer, _weight;
+        private bool _handBrake, _liftUp, _liftDown;
+
+        public void Begin(long stepCount, float dt)
+        {
+            _folding = stepCount == _steps && dt > 0f && _seconds > 0f;
+            _steps = stepCount;
+            _weight = dt > 0f ? dt : 0f;
+            if (!_folding)
+            {
+                _seconds = _pedal = _steer = 0f;
+                _handBrake = _liftUp = _liftDown = false;
+            }
+            _seconds += _weight;
+        }
+
+        /// <summary>Nothing to fold: the next frame writes what it holds (controls let go must stay let go).</summary>
+        public void Reset() => _steps = -1;
+
+        public float Pedal(float value) => Mean(ref _pedal, value);
+        public float Steer(float value) => Mean(ref _steer, value);
+        public bool HandBrake(bool held) => Any(ref _handBrake, held);
+        public bool LiftUp(bool held) => Any(ref _liftUp, held);
+        public bool LiftDown(bool held) => Any(ref _liftDown, held);
+
+        private float Mean(ref float sum, float value)
+        {
+            sum += value * _weight;
+            return _folding ? sum / _seconds : value;
+        }
+
+        private bool Any(ref bool held, bool now) => held |= now;
     }
 
     private static int Index(DriveAction action, DriveSource source) => (int)source * ActionCount + (int)action;

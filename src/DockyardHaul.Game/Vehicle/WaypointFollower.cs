@@ -2,13 +2,15 @@ namespace DockyardHaul.Vehicle;
 
 /// <summary>
 /// Moves its object along a path of points at a set speed, every physics step, turning it to face the way it goes.
-/// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path.
+/// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path. It can also
+/// drive beside its path (<see cref="LateralOffset"/>), to go round something standing on it.
 /// </summary>
 public sealed class WaypointFollower : Behaviour
 {
     private int _next;
     private float _waitLeft;
     private bool _playing;
+    private Vector3 _offsetApplied;
 
     /// <summary>The path, in world space.</summary>
     public List<Vector3> Points { get; } = new();
@@ -32,6 +34,9 @@ public sealed class WaypointFollower : Behaviour
 
     public bool IsWaiting => _waitLeft > 0f;
 
+    /// <summary>Metres to the right of the path (negative: left) that the object drives; followed also while paused.</summary>
+    public float LateralOffset { get; set; }
+
     /// <summary>Index of the point being driven to.</summary>
     public int NextPoint => _next;
 
@@ -39,6 +44,8 @@ public sealed class WaypointFollower : Behaviour
     public void Restart()
     {
         _next = 0;
+        _offsetApplied = Vector3.Zero;
+        LateralOffset = 0f;
         _waitLeft = 0f;
         if (Points.Count == 0) return;
         Transform.Position = Points[0];
@@ -63,6 +70,17 @@ public sealed class WaypointFollower : Behaviour
     }
 
     protected override void FixedUpdate()
+    {
+        bool offset = LateralOffset != 0f || _offsetApplied != Vector3.Zero;
+        if (offset) Transform.Position -= _offsetApplied;
+        Move();
+        if (!offset) return;
+        Vector3 right = Flat(Transform.Right);
+        _offsetApplied = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) * LateralOffset : Vector3.Zero;
+        Transform.Position += _offsetApplied;
+    }
+
+    private void Move()
     {
         if (!_playing || Points.Count < 2) return;
         float dt = Runtime.Time.DeltaTime;

@@ -141,6 +141,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             {
                 _meshes.SceneChanged();
                 _targets.SceneChanged();
+                NativeHeap.Trim();
             }
             _drawnLoad = runtime.Scenes.LoadCount;
             _drawnRuntime = runtime;

@@ -123,6 +123,15 @@ public sealed class SceneManager
         LoadCount++;
         try { _scenes[buildIndex].Build(_runtime); }
         catch (Exception e) { _runtime.Log.Error($"Scene '{_scenes[buildIndex].Name}' failed to build: {e.GetType().Name}: {e.Message}"); }
+        if (!_runtime.Headless) ReleaseMemory();
         SceneLoaded?.Invoke(buildIndex);
     }
+
+    /// <summary>
+    /// In a window, a load is where a pause costs nothing: the old scene's garbage is collected and the memory the
+    /// collector keeps for later is handed back to the system. Without this the collector keeps the high-water mark of
+    /// every load (some 15 MB of garbage each), and a game restarted again and again grows by tens of megabytes.
+    /// </summary>
+    private static void ReleaseMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 }

@@ -54,6 +54,58 @@ public class DriveActionsTests
         }
     }
 
+    /// <summary>Reads the pedal as each physics step sees it.</summary>
+    private sealed class StepProbe : Behaviour
+    {
+        public CarController? Car;
+        public readonly List<float> Pedals = new();
+        public readonly List<bool> HandBrakes = new();
+        public BikeCamera? Camera;
+
+        protected override void FixedUpdate()
+        {
+            Pedals.Add(Car!.inputs.yAxis);
+            HandBrakes.Add(Camera!.handbrake);
+        }
+    }
+
+    // At 60 frames a second one frame in six passes without a 50 Hz physics step; a key let go (or the hand brake
+    // pulled) for just that frame must still reach a step, whichever frame of the six it is.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_change_held_for_one_frame_reaches_the_next_physics_step(int phase)
+    {
+        var (runtime, car, rig) = Rig();
+        using (runtime)
+        {
+            var probe = new SceneObject(runtime, "Probe").AddComponent<StepProbe>();
+            probe.Car = car;
+            probe.Camera = rig.Camera;
+            var input = runtime.Input;
+            input.SetKey(Key.Up, true);
+            runtime.RunFrames(12 + phase, 1.0 / 60.0);
+            probe.Pedals.Clear();
+            probe.HandBrakes.Clear();
+
+            input.SetKey(Key.Up, false);
+            input.SetKey(Key.Space, true);
+            runtime.Frame(1.0 / 60.0);
+            input.SetKey(Key.Up, true);
+            input.SetKey(Key.Space, false);
+            runtime.RunFrames(6, 1.0 / 60.0);
+
+            Assert.True(probe.Pedals.Min() < 1f, $"steps saw the pedal as {string.Join(", ", probe.Pedals)}");
+            Assert.Contains(true, probe.HandBrakes);
+            Assert.Equal(1f, probe.Pedals[^1]);
+            Assert.False(probe.HandBrakes[^1]);
+        }
+    }
+
     [Fact]
     public void On_screen_pedal_and_key_hold_the_same_action_until_both_let_go()
     {

@@ -105,6 +105,43 @@ public class TrafficTests
         Assert.True(traffic.GetComponent<TrafficHold>()!.StopFlag);
         float z = traffic.Transform.Position.Z;
         Assert.InRange(z, 10f, 22f); // stopped short of the truck, not through it
+
+        // Across the road the truck leaves no room to go round: the car keeps waiting where it is.
+        runtime.RunSeconds(12, 0.02);
+        Assert.True(traffic.GetComponent<TrafficHold>()!.StopFlag);
+        Assert.Equal(z, traffic.Transform.Position.Z, 2);
+        Assert.Equal(0f, traffic.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_car_held_by_a_truck_parked_in_its_lane_waits_then_goes_round_it_and_back_onto_its_path()
+    {
+        using var runtime = new Runtime();
+        ProvingGround.BuildGround(runtime);
+        var truck = VehicleFactory.Build(runtime, 1, new Vector3(0, 0, 25), Rotation.Euler(0, 0, 0));
+        var traffic = TrafficFactory.Build(runtime, TrafficKind.Car, new[] { Vector3.Zero, new Vector3(0, 0, 150) }, speed: 6f, loop: false);
+        var hold = traffic.GetComponent<TrafficHold>()!;
+
+        runtime.RunSeconds(4, 0.02);
+        Assert.True(hold.StopFlag);
+        float waitedAt = traffic.Transform.Position.Z;
+        runtime.RunSeconds(TrafficHold.Patience - 1.5f, 0.02);
+        Assert.Equal(waitedAt, traffic.Transform.Position.Z, 2); // it waits a while first
+
+        float closest = float.MaxValue, widest = 0f;
+        for (int i = 0; i < 30 * 50; i++)
+        {
+            runtime.Frame(0.02);
+            var p = traffic.Transform.Position;
+            closest = MathF.Min(closest, Vector3.Distance(p, truck.Transform.Position));
+            widest = MathF.Min(widest, p.X);
+        }
+        var end = traffic.Transform.Position;
+        Assert.True(end.Z > 60f, $"the car got to {end}");
+        Assert.InRange(widest, TrafficHold.PassOffset - 0.1f, TrafficHold.PassOffset + 0.1f); // a lane to the left
+        Assert.Equal(0f, end.X, 2); // and back on its path
+        Assert.True(closest > 3f, $"came within {closest} m of the truck");
+        Assert.False(hold.StopFlag);
     }
 
     [Fact]

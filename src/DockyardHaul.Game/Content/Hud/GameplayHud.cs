@@ -265,7 +265,9 @@ public static class GameplayHud
         {
             if (Game.ReplayShelf.Of(runtime) is not { } shelf) return;
             shelf.RequestSave(c.currentLevel, DateTime.Now);
-            save.Caption = "REPLAY SAVED";
+            save.Caption = "SAVING REPLAY";
+            var caption = save.GetComponent<ReplaySaveCaption>() ?? save.Object.AddComponent<ReplaySaveCaption>();
+            caption.Watch(shelf, save);
         }, click);
         panel.SetActive(false);
         return panel;
@@ -286,6 +288,26 @@ public static class GameplayHud
             Center, Vector2.Zero, new Vector2(600, 200), 20f, Theme.Text, TextAlign.Left);
         text.Wrap = true;
         hint.Panel = panel.Object;
+    }
+}
+
+/// <summary>Says on the SAVE REPLAY button how the save went once it was written (or could not be).</summary>
+public sealed class ReplaySaveCaption : Behaviour
+{
+    private Game.ReplayShelf? _shelf;
+    private Keel.UI.Button? _button;
+
+    public void Watch(Game.ReplayShelf shelf, Keel.UI.Button button)
+    {
+        _shelf = shelf;
+        _button = button;
+    }
+
+    protected override void Update()
+    {
+        if (_shelf == null || _button == null || _shelf.Saving) return;
+        _button.Caption = _shelf.SaveProblem == null ? "REPLAY SAVED" : "REPLAY NOT SAVED";
+        _shelf = null;
     }
 }
 

@@ -82,6 +82,8 @@ public static class TrafficFactory
         var hold = root.AddComponent<TrafficHold>();
         hold.follower = follower;
         hold.rotatWheel = rotat;
+        hold.HalfWidth = width / 2f;
+        hold.HalfLength = length / 2f;
 
         root.SetActive(true);
         return root;

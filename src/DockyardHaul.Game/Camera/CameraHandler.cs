@@ -95,7 +95,6 @@ public sealed class CameraHandler : Behaviour
 
     private void Resize(SceneCamera view, float change)
     {
-        if (!float.IsFinite(change)) return;
         view.OrthographicSize = Mathx.Clamp(view.OrthographicSize + change, MinSize, MaxSize);
     }
 

@@ -28,7 +28,8 @@ public sealed class TownMapView : Behaviour
     /// <summary>Half the side of the square the map's centre stays over (metres from the town's middle).</summary>
     public float PanLimit = 320f;
 
-    /// <summary>The view's half height when the map opens.</summary>
+    /// <summary>Where the map's centre is and the view's half height when it opens: the whole town in view.</summary>
+    public Vector2 OpeningCentre;
     public float OpeningSize = 330f;
 
     private readonly SceneHold _hold = new();
@@ -49,9 +50,8 @@ public sealed class TownMapView : Behaviour
         if (Runtime.Suspended || (Runtime.Ui.Cover.IsAlive() && Runtime.Ui.Cover.IsActiveAndEnabled)) return;
         IsOpen = true;
         _hold.Take(Runtime, Screen, muteVehicles: true);
-        var centre = Player()?.Position ?? Vector3.Zero;
         var t = MapCamera.Transform;
-        t.Position = new Vector3(Math.Clamp(centre.X, -PanLimit, PanLimit), t.Position.Y, Math.Clamp(centre.Z, -PanLimit, PanLimit));
+        t.Position = new Vector3(OpeningCentre.X, t.Position.Y, OpeningCentre.Y);
         MapCamera.OrthographicSize = OpeningSize;
         MapCamera.Object.SetActive(true);
         if (Handler != null) Handler.Enabled = true;

@@ -47,7 +47,6 @@ public static class VehicleSelectionScene
         var root = BannerStrip.SafeArea(runtime, canvas.Transform).Transform;
         var back = Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
         Label(root, "Title", "CHOOSE YOUR TRUCK", Top, new Vector2(0, -15), new Vector2(700, 60), 42f);
-        Label(root, "OrbitHint", "Drag to look around, wheel to zoom", Top, new Vector2(ModelOffset, -100), new Vector2(600, 30), 18f, Theme.TextSoft);
         ui.CoinsText = CoinCounter(root, TopRight, new Vector2(-20, -18));
 
         var info = Panel(root, "InfoPanel", Left, new Vector2(30, -10), new Vector2(380, 400), Theme.Panel, 18f).Transform;
@@ -78,6 +77,7 @@ public static class VehicleSelectionScene
         Image(lockSign.Transform, "LockIcon", Sprites.Lock, Center, Vector2.Zero, new Vector2(70, 70), Theme.Coin);
         ui.LockImage = lockSign;
 
+        Label(root, "OrbitHint", "Drag to look around, wheel to zoom", Bottom, new Vector2(ModelOffset, 4), new Vector2(600, 24), 16f, Theme.TextSoft);
         var bottom = Panel(root, "PriceBox", Bottom, new Vector2(ModelOffset, 30), new Vector2(600, 110), Theme.PanelDark, 18f).Transform;
         var price = Group(bottom, "Price", Left, Vector2.Zero, new Vector2(240, 110));
         Image(price.Transform, "PriceCoin", Sprites.Coin, Left, new Vector2(24, 0), new Vector2(46, 46), Theme.Coin);
@@ -120,7 +120,12 @@ public static class VehicleSelectionScene
         orbit.Y_MinLimit = LowestPitch;
 
         Props.Box(runtime, null, "HallFloor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), Rgba.Hex(0x5D6D7E));
-        Props.Box(runtime, null, "HallWall", new Vector3(0, 6, 12), new Vector3(60, 14, 1), Rgba.Hex(0x34495E));
+        Props.Box(runtime, null, "HallWall", new Vector3(0, 14, 12), new Vector3(60, 30, 1), Rgba.Hex(0x34495E));
+        // The orbit can look all round: the hall is closed on every side and higher than the camera climbs, so no view
+        // finds the sky over a wall.
+        Props.Box(runtime, null, "HallWallWest", new Vector3(-30.5f, 14, -9), new Vector3(1, 30, 43), Rgba.Hex(0x2E4155));
+        Props.Box(runtime, null, "HallWallEast", new Vector3(30.5f, 14, -9), new Vector3(1, 30, 43), Rgba.Hex(0x2E4155));
+        Props.Box(runtime, null, "HallWallFront", new Vector3(0, 14, -30.5f), new Vector3(62, 30, 1), Rgba.Hex(0x2E4155));
         for (int i = -3; i <= 3; i++)
             Props.Box(runtime, null, "WallStripe" + i, new Vector3(i * 7, 3, 11.4f), new Vector3(0.6f, 7, 0.2f), Rgba.Hex(0xF29E4C));
 

@@ -182,4 +182,39 @@ public class FullScreenViewTests
         Assert.True(Drawn(rt, "HudCanvas"));
         Assert.Empty(game.Errors);
     }
+
+    [Trait("Kind", "Robustness")]
+    [Fact]
+    public void The_map_opens_neither_over_a_decided_level_nor_over_the_photo_view()
+    {
+        using var game = new TestGame();
+        LevelStart.Run(game, 1);
+        var rt = game.Runtime;
+        var map = rt.FindObjectOfType<TownMapView>()!;
+        var photo = rt.FindObjectOfType<PhotoView>()!;
+        Press(rt, Key.Escape);
+        photo.Open();
+        Press(rt, Key.M);
+        Assert.False(map.IsOpen);
+        Assert.True(photo.IsOpen);
+        photo.Close();
+        while (GameMannager.Instance.Objectives > 0) GameMannager.Instance.TaskComplete();
+        Press(rt, Key.M);
+        Assert.False(map.IsOpen);
+    }
+
+    [Trait("Kind", "Robustness")]
+    [Fact]
+    public void A_photo_view_without_its_orbit_camera_says_so_and_stays_closed()
+    {
+        using var game = new TestGame();
+        var rt = game.Runtime;
+        new SceneObject(rt, "Truck") { Tag = "Vehicle" };
+        var view = new SceneObject(rt, "PhotoView").AddComponent<PhotoView>();
+        view.MainCamera = new SceneObject(rt, "MainCamera");
+        view.Open();
+        Assert.False(view.IsOpen);
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Contains(game.Lines, l => l.Text == "PhotoView on 'PhotoView': no orbit camera on the main camera; the photo view stays closed");
+    }
 }

@@ -76,14 +76,16 @@ public static class CameraViews
         camObj.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
         var camera = camObj.AddComponent<SceneCamera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = map.OpeningSize;
         camera.Near = 1f;
         camera.Far = MapHeight + 20f;
         // Over the chase and crane cameras while open.
         camera.Depth = 10f;
         camera.Background = Rgba.Hex(0x2D6E8E);
         map.MapCamera = camera;
-        map.PanLimit = TownMap.HalfSize + 20f;
+        // The town from its southern edge to the sea beyond the quay; the centre may wander two thirds of the way out.
+        map.OpeningCentre = new Vector2(0f, (-TownMap.HalfSize + TownMap.QuayEdge + 60f) / 2f);
+        map.OpeningSize = (TownMap.QuayEdge + 60f + TownMap.HalfSize) / 2f + 10f;
+        map.PanLimit = TownMap.HalfSize * 2f / 3f;
         camObj.SetActive(false);
 
         var handler = obj.AddComponent<CameraHandler>();

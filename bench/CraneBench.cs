@@ -54,7 +54,11 @@ public static class CraneBench
             output.WriteLine("crane.start: the crane phase did not start");
             return;
         }
-        var op = CraneOperator.ForWaitingLoad(runtime, crane);
+        if (CraneOperator.ForWaitingLoad(runtime, crane) is not { } op)
+        {
+            output.WriteLine("crane.start: no container waits for the crane");
+            return;
+        }
         double start = runtime.Time.GameTime;
         var watch = crane.LoadWatch!;
         var (median, alloc) = Measure(runtime, 60 * 180, () => { op.Step(); return watch.loadcount < watch.Capacity; });

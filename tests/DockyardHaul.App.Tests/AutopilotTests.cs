@@ -10,15 +10,15 @@ public sealed class AutopilotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // One truck per level, taking the three in turn so that each is driven somewhere. The autopilot drives routes
-    // and backs under trailers but cannot work the crane or the fork-lift yet: those levels are won by the level-drive
-    // tests.
+    // One truck per level, taking the three in turn so that each is driven somewhere. The autopilot drives routes,
+    // backs under trailers and works the crane, but cannot drive the fork-lift yet: those levels are won by the
+    // level-drive tests.
     public static TheoryData<int, int> PlayableLevels()
     {
         var data = new TheoryData<int, int>();
         int n = 0;
         for (int level = 1; level <= GameplayLevels.Count; level++)
-            if (GameplayLevels.IsReady(level) && GameplayLevels.KindOf(level) is LevelKind.Driving or LevelKind.Trailer) data.Add(level, n++ % 3 + 1);
+            if (GameplayLevels.IsReady(level) && GameplayLevels.KindOf(level) is LevelKind.Driving or LevelKind.Trailer or LevelKind.Crane) data.Add(level, n++ % 3 + 1);
         return data;
     }
 

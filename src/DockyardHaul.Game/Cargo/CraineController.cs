@@ -53,14 +53,16 @@ public sealed class CraineController : Behaviour
         if (gamePlayRef == null) return;
         gamePlayRef.MainCamera?.SetActive(false);
         gamePlayRef.CraineCamera?.SetActive(true);
-        HoldTruck(true);
+        SetTruckAside(true);
     }
 
     // The truck's controls are hidden during the crane phase: its hand brake holds it where it arrived (it would
-    // otherwise roll on), and lets go when the controls come back.
-    private void HoldTruck(bool hold)
+    // otherwise roll on), and lets go when the controls come back. Its name plate goes and comes back with them.
+    private void SetTruckAside(bool aside)
     {
-        if (gamePlayRef?.MainCamera?.GetComponent<BikeCamera>() is { } driving) driving.handbrake = hold;
+        if (gamePlayRef?.MainCamera?.GetComponent<BikeCamera>() is { } driving) driving.handbrake = aside;
+        if (gamePlayRef is { } c && c.currentPlayer >= 0 && c.currentPlayer < c.Player.Count && c.Player[c.currentPlayer].PlayerControls is { } plate)
+            plate.Alpha = aside ? 0f : 1f;
     }
 
     protected override void Start()
@@ -168,7 +170,7 @@ public sealed class CraineController : Behaviour
     protected override void OnDisable()
     {
         if (!gamePlayRef.IsAlive()) return;
-        HoldTruck(false);
+        SetTruckAside(false);
         gamePlayRef.CraineCamera?.SetActive(false);
         gamePlayRef.MainCamera?.SetActive(true);
     }

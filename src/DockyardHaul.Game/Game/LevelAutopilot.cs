@@ -6,7 +6,8 @@ namespace DockyardHaul.Game;
 /// <summary>
 /// Plays the running level with the player's inputs only (--autopilot): at the start of every frame it looks at
 /// the level as a player does (the truck, the finish point the guidance shows, the traffic) and works the gamepad
-/// as the <see cref="Autopilot"/> asks (stick, triggers, hand-brake button). It waits out the main instruction, drives to each finish point in turn, pulls
+/// as the <see cref="Autopilot"/> asks (stick, triggers, hand-brake button); the crane it works from its panel
+/// (<see cref="CraneWork"/>). It waits out the main instruction, drives to each finish point in turn, pulls
 /// the hand brake once the level is decided and asks the game to end when the outcome panel shows or
 /// <see cref="GiveUpAfter"/> seconds of play have passed.
 /// </summary>
@@ -15,13 +16,12 @@ public sealed class LevelAutopilot : IInputTap
     /// <summary>Game seconds of play after which the autopilot stops trying.</summary>
     public const double GiveUpAfter = 900;
 
-    private readonly List<WaypointFollower> _traffic = new();
-    private readonly List<Vector3> _trafficPositions = new();
     private readonly HashSet<SceneObject> _reachedGoals = new();
     private readonly List<(string Finish, double At)> _reached = new();
     private IDriverHands? _hands;
     private Autopilot? _pilot;
     private BackingUp? _backing;
+    private CraneWork? _crane;
     private GamePlayController? _controller;
     private double _startedAt = double.NaN;
     private SceneObject? _goal;
@@ -79,7 +79,9 @@ public sealed class LevelAutopilot : IInputTap
         var current = level != null && index >= 0 && index < level.Objectives.Count ? level.Objectives[index].FinishPoint : null;
         if (_goal != null && (current != _goal || !_goal.ActiveInHierarchy) && _reachedGoals.Add(_goal)) _reached.Add((_goal.Name, played));
         _goal = current;
-        if (current is { ActiveInHierarchy: true } && current.GetComponent<Cargo.checker>() is { FillBar: { } bar })
+        if (current?.GetComponent<Cargo.CraineController>() is { } crane)
+            (_crane ??= new CraneWork(runtime, _hands)).Frame(car, crane, runtime.Time.DeltaTime);
+        else if (current is { ActiveInHierarchy: true } && current.GetComponent<Cargo.checker>() is { FillBar: { } bar })
             (_backing ??= new BackingUp(_hands)).Drive(car, current.Transform.Position, current.Transform.Forward, bar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
         else if (current is { ActiveInHierarchy: true }) _pilot.Drive(car, current.Transform.Position, runtime.Time.DeltaTime);
         else _pilot.Stop();
@@ -91,18 +93,11 @@ public sealed class LevelAutopilot : IInputTap
         _controller = controller;
         _hands?.LetGo();
         _backing = null;
+        _crane = null;
         _hands = controller == null ? null : new GamepadHands(runtime);
-        _pilot = _hands == null ? null : new Autopilot(TownRoads.Harbour(), _hands, () => Traffic(runtime));
+        _pilot = _hands == null ? null : new Autopilot(TownRoads.Harbour(), _hands, new TrafficSight(runtime).Points);
         _startedAt = double.NaN;
         _goal = null;
-    }
-
-    private List<Vector3> Traffic(Runtime runtime)
-    {
-        runtime.Lifecycle.FindObjectsOfType(_traffic);
-        _trafficPositions.Clear();
-        foreach (var t in _traffic) _trafficPositions.Add(t.Transform.Position);
-        return _trafficPositions;
     }
 
     private static bool PanelShown(GamePlayController c) =>

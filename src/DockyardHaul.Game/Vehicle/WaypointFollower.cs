@@ -4,6 +4,9 @@ namespace DockyardHaul.Vehicle;
 /// Moves its object along a path of points at a set speed, every physics step, turning it to face the way it goes.
 /// It can wait at each point, and be paused and resumed; a paused follower keeps its place on the path. It can also
 /// drive beside its path (<see cref="LateralOffset"/>), to go round something standing on it.
+/// With a <see cref="Wheelbase"/> the path carries both axles, as a road vehicle's wheels do: the front axle follows
+/// the points, the rear axle follows the same path that far behind, and the object sits between them facing along
+/// them. A long vehicle then cuts a corner instead of swinging its nose round it into the other lane.
 /// </summary>
 public sealed class WaypointFollower : Behaviour
 {
@@ -11,6 +14,8 @@ public sealed class WaypointFollower : Behaviour
     private float _waitLeft;
     private bool _playing;
     private Vector3 _offsetApplied;
+    private Vector3 _front, _rear;
+    private int _rearNext;
 
     /// <summary>The path, in world space.</summary>
     public List<Vector3> Points { get; } = new();
@@ -24,10 +29,16 @@ public sealed class WaypointFollower : Behaviour
     /// <summary>Start again at the first point after the last (a closed route).</summary>
     public bool Loop { get; set; } = true;
 
-    /// <summary>Degrees per second the heading may turn toward the next point.</summary>
+    /// <summary>Degrees per second the heading may turn toward the next point (without a <see cref="Wheelbase"/>).</summary>
     public float TurnSpeed { get; set; } = 90f;
 
     public bool PlayOnStart { get; set; } = true;
+
+    /// <summary>Length of the vehicle moved, centred on the object, for drivers who keep clear of all of it.</summary>
+    public float Length { get; set; }
+
+    /// <summary>Distance between the front and rear axle, centred on the object; 0 moves the object itself along the path.</summary>
+    public float Wheelbase { get; set; }
 
     /// <summary>True while the movement runs (waiting at a point counts as running).</summary>
     public bool IsPlaying => _playing;
@@ -48,9 +59,14 @@ public sealed class WaypointFollower : Behaviour
         LateralOffset = 0f;
         _waitLeft = 0f;
         if (Points.Count == 0) return;
+        _front = Points[0];
         Transform.Position = Points[0];
         if (Points.Count > 1) Transform.Rotation = Rotation.LookRotation(Flat(Points[1] - Points[0]));
         _next = Points.Count > 1 ? 1 : 0;
+        // The rear axle starts a wheelbase behind, on the way in to the first point.
+        _rear = _front - Transform.Forward * Wheelbase;
+        _rearNext = 0;
+        if (Wheelbase > 0f) PlaceOnAxles();
         _playing = true;
     }
 
@@ -89,6 +105,11 @@ public sealed class WaypointFollower : Behaviour
             _waitLeft -= dt;
             return;
         }
+        if (Wheelbase > 0f)
+        {
+            DriveOnAxles(dt);
+            return;
+        }
 
         Vector3 position = Transform.Position;
         Vector3 goal = Points[_next];
@@ -110,6 +131,44 @@ public sealed class WaypointFollower : Behaviour
             float t = angle <= 1e-3f ? 1f : MathF.Min(1f, TurnSpeed * dt / angle);
             Transform.Rotation = Rotation.Slerp(Transform.Rotation, facing, t);
         }
+    }
+
+    private void DriveOnAxles(float dt)
+    {
+        Vector3 toGoal = Points[_next] - _front;
+        float step = Speed * dt;
+        bool arrived = toGoal.Length() <= step;
+        _front = arrived ? Points[_next] : _front + Vector3.Normalize(toGoal) * step;
+        FollowWithRear();
+        PlaceOnAxles();
+        if (arrived) Arrived();
+    }
+
+    /// <summary>Moves the rear axle on along the path to the first point a wheelbase from the front axle.</summary>
+    private void FollowWithRear()
+    {
+        for (int passed = 0; passed <= Points.Count; passed++)
+        {
+            Vector3 end = Points[_rearNext], leg = end - _rear, from = _rear - _front;
+            float c = from.LengthSquared() - Wheelbase * Wheelbase;
+            if (c <= 0f) return;
+            // The nearer root of |rear + t·leg − front| = wheelbase, when it lies on this leg.
+            float a = leg.LengthSquared(), b = 2f * Vector3.Dot(leg, from), disc = b * b - 4f * a * c;
+            if (a > 1e-8f && disc >= 0f && (-b - MathF.Sqrt(disc)) / (2f * a) is var t and >= 0f and <= 1f)
+            {
+                _rear += leg * t;
+                return;
+            }
+            _rear = end;
+            _rearNext = _rearNext + 1 < Points.Count ? _rearNext + 1 : 0;
+        }
+    }
+
+    private void PlaceOnAxles()
+    {
+        Transform.Position = (_front + _rear) / 2f;
+        Vector3 along = Flat(_front - _rear);
+        if (along.LengthSquared() > 1e-6f) Transform.Rotation = Rotation.LookRotation(along);
     }
 
     private void Arrived()

@@ -383,3 +383,27 @@ public class CraneOperationTests
         Assert.True(frames < 60 * 90, $"the crane phase took {frames / 60f:0} s\n{trace}");
     }
 }
+
+public class CranePhaseScreenTests
+{
+    /// <summary>The truck's name plate and the coupling note go with the truck's controls while the crane is worked, and come back with them.</summary>
+    [Fact]
+    public void The_truck_name_plate_and_coupling_note_are_away_while_the_crane_is_worked()
+    {
+        using var game = new TestGame();
+        var (c, _) = Content.LevelStart.Run(game, 4);
+        var plate = c.Player[c.currentPlayer].PlayerControls!;
+        var prompt = game.Runtime.Find("HudCanvas")!.Transform.FindDeep("CouplingPrompt")!.Object;
+        Assert.Equal((1f, true), (plate.Alpha, prompt.ActiveSelf));
+
+        GameMannager.Instance.TaskComplete(); // at the quay: the crane's objective shows the crane
+        game.Frames(2);
+        Assert.True(c.CraineRef!.IsActiveAndEnabled);
+        Assert.Equal((0f, false), (plate.Alpha, prompt.ActiveSelf));
+
+        c.CraineRef.Object.SetActive(false); // as the load watch ends the crane phase
+        game.Frames(1);
+        Assert.Equal((1f, true), (plate.Alpha, prompt.ActiveSelf));
+        Assert.Empty(game.Errors);
+    }
+}

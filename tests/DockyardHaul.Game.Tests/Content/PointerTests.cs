@@ -53,6 +53,7 @@ public class PointerTests
         game.Runtime.Scenes.LoadNow(4);
         game.Frames(1);
         var s = game.Runtime.FindObjectOfType<LevelSelection>()!;
+        Assert.SkipWhen(s.comingSoon.Count == 0, "every planned level is built: the scene has no coming-soon button");
         var lacking = s.Levels[s.comingSoon[0] - 1];
         Assert.False(lacking.Interactable);
         Press(game, CentreOf(game, lacking));

@@ -63,17 +63,12 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
 
         var hands = HandsFor(runtime, controlType);
         var backing = new BackingUp(hands);
-        var cars = new List<WaypointFollower>();
-        var pilot = new Autopilot(TownRoads.Harbour(), hands, () =>
-        {
-            runtime.Lifecycle.FindObjectsOfType(cars);
-            return cars.Select(c => c.Transform.Position);
-        });
+        var pilot = new Autopilot(TownRoads.Harbour(), hands, new TrafficSight(runtime).Points);
         var reached = new List<(string, double)>();
         var trace = new System.Text.StringBuilder();
         var level = controller.Levels[controller.currentLevel - 1];
         SceneObject? goal = null;
-        CraneOperator? craneOperator = null;
+        var craneWork = new CraneWork(runtime, hands);
         var lastPhase = CraneOperator.Phase.ToLoad;
         bool faded = false;
         double decidedAt = double.NaN, lastTrace = -10, coupledAt = double.NaN;
@@ -91,29 +86,15 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
             if (controller.Outcome == LevelOutcome.Running && current?.GetComponent<CraineController>() is { } crane)
             {
                 // The crane's objective: work the crane from its panel, then back under the loaded trailer.
-                if (craneOperator != null && !faded && runtime.FindWithTag("Fader")?.GetComponent<DockyardHaul.Content.Hud.ScreenFader>() is { Opacity: > 0.9f })
+                if (craneWork.Operator != null && !faded && runtime.FindWithTag("Fader")?.GetComponent<DockyardHaul.Content.Hud.ScreenFader>() is { Opacity: > 0.9f })
                 {
                     faded = true;
                     Moment?.Invoke("fader");
                 }
-                if (current.ActiveInHierarchy)
-                {
-                    if (craneOperator == null)
-                    {
-                        hands.LetGo();
-                        craneOperator = CraneOperator.ForWaitingLoad(runtime, crane);
-                        Moment?.Invoke("crane");
-                    }
-                    craneOperator.Step();
-                    if (craneOperator.Now != lastPhase) Moment?.Invoke("crane " + (lastPhase = craneOperator.Now));
-                }
-                else
-                {
-                    craneOperator?.LetGo();
-                    if (runtime.FindWithTag("Trailer")?.GetComponent<TrailerController>()?.TrailerParkSpace is { ActiveInHierarchy: true } space
-                        && space.GetComponent<checker>() is { FillBar: { } spaceBar })
-                        backing.Drive(car, space.Transform.Position, space.Transform.Forward, spaceBar.Object.ActiveInHierarchy, runtime.Time.DeltaTime);
-                }
+                bool working = craneWork.Operator != null;
+                craneWork.Frame(car, crane, runtime.Time.DeltaTime);
+                if (!working && craneWork.Operator != null) Moment?.Invoke("crane");
+                if (current.ActiveInHierarchy && craneWork.Operator is { } op && op.Now != lastPhase) Moment?.Invoke("crane " + (lastPhase = op.Now));
             }
             else if (controller.Outcome == LevelOutcome.Running && current is { ActiveInHierarchy: true } && current.GetComponent<checker>() is { FillBar: { } bar })
             {
@@ -160,7 +141,7 @@ public sealed class LevelDrive(Runtime runtime, int controlType)
             {
                 lastTrace = runtime.Time.GameTime;
                 var p = car.Transform.Position;
-                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {(current?.GetComponent<checker>() != null || current?.GetComponent<CraineController>() != null ? backing.Decision : pilot.Decision)}");
+                trace.AppendLine($"{runtime.Time.GameTime - start,6:0.0}s ({p.X,7:0.0} {p.Y,5:0.0} {p.Z,7:0.0}) {car.velocity,5:0.0} m/s goal {current?.Name} {(current?.GetComponent<CraineController>() != null ? craneWork.Backing.Decision : current?.GetComponent<checker>() != null ? backing.Decision : pilot.Decision)}");
             }
             Frame();
         }

@@ -24,6 +24,7 @@ public class LevelDriveTests(ITestOutputHelper output)
     /// <summary>The long crane hauls, each within its level's clock.</summary>
     [Theory]
     [InlineData(6, ControlChoice.Wheel, 2, 6 * 60)]
+    [InlineData(10, ControlChoice.Buttons, 1, 9 * 60)]
     public void A_long_crane_haul_is_driven_to_the_win_within_its_clock(int level, int controlType, int truck, double clock)
         => Drive(level, controlType, truck, clock);
 

@@ -190,13 +190,12 @@ public class LevelSelectionTests
         game.Runtime.Scenes.LoadNow(4);
         game.Frames(1);
         var s = game.Runtime.FindObjectOfType<LevelSelection>()!;
-        int soon = DockyardHaul.Content.Levels.GameplayLevels.ComingSoon()[0];
         Assert.Equal(10, s.Levels.Count);
         Assert.True(s.Levels[0].Interactable);
         Assert.True(IsLockedLook(s.Levels[1]));
         Assert.True(s.Levels[1].Click());
         Assert.True(s.LevelLockedDailouge!.ActiveSelf);
-        Assert.False(s.Levels[soon - 1].Click());
+        foreach (int soon in DockyardHaul.Content.Levels.GameplayLevels.ComingSoon()) Assert.False(s.Levels[soon - 1].Click());
         Assert.Equal("0", s.Coins!.Text);
         Assert.Empty(game.Errors);
         Assert.True(s.Levels[0].Click());

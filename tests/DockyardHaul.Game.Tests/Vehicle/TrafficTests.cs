@@ -28,6 +28,37 @@ public class TrafficTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 10), obj.Transform.Position) < 0.5f, $"{obj.Transform.Position}");
     }
 
+    /// <summary>
+    /// A lorry turning a corner of its lane on both axles keeps its nose within its front overhang of the corner (it
+    /// swung 4.75 m past it, into the other lane, when its middle followed the points), keeps both axles on the path
+    /// and comes out of the turn on the new leg.
+    /// </summary>
+    [Fact]
+    public void A_follower_on_two_axles_cuts_a_corner_instead_of_swinging_its_nose_past_it()
+    {
+        using var runtime = new Runtime();
+        var obj = new SceneObject(runtime, "Lorry");
+        var follower = obj.AddComponent<WaypointFollower>();
+        follower.Points.AddRange([new Vector3(0, 0, 0), new Vector3(0, 0, 40), new Vector3(40, 0, 40)]);
+        follower.Loop = false;
+        follower.Speed = 9f;
+        follower.Wheelbase = 7.5f;
+        const float halfLength = 4.75f;
+        float furthest = float.NegativeInfinity;
+        for (int step = 0; step < 300; step++)
+        {
+            runtime.RunSeconds(0.02, 0.02);
+            var t = obj.Transform;
+            furthest = MathF.Max(furthest, (t.Position + t.Forward * halfLength).Z);
+            var front = t.Position + t.Forward * 3.75f;
+            Assert.True(MathF.Abs(front.X) < 0.01f || MathF.Abs(front.Z - 40f) < 0.01f, $"front axle {front} off the path");
+        }
+        Assert.InRange(furthest, 40f, 41f);
+        // 54 m driven: the front axle 14 m along the new leg, the rear one a wheelbase behind it.
+        Assert.True(Vector3.Distance(new Vector3(10.25f, 0, 40), obj.Transform.Position) < 0.2f, $"{obj.Transform.Position}");
+        Assert.Equal(90f, obj.Transform.EulerAngles.Y, 1);
+    }
+
     [Fact]
     public void Follower_waits_at_points_pauses_and_resumes_where_it_stopped()
     {

@@ -19,14 +19,17 @@ public sealed class CraneOperator(Runtime runtime, CraineController crane, Vecto
 
     public Phase Now { get; private set; } = Phase.ToLoad;
 
-    /// <summary>An operator for the load waiting for <paramref name="crane"/>: from the top of the load to its rest pose on the trailer.</summary>
-    public static CraneOperator ForWaitingLoad(Runtime runtime, CraineController crane)
+    /// <summary>
+    /// An operator for the load waiting for <paramref name="crane"/>: from the top of the load to its rest pose on the
+    /// trailer; null when no crane load with a body and a rest pose waits.
+    /// </summary>
+    public static CraneOperator? ForWaitingLoad(Runtime runtime, CraineController crane)
     {
         var items = new List<arrowRef>();
         runtime.Lifecycle.FindObjectsOfType(items);
-        var item = items.First(i => i.craineLoad && i.indicator is { ActiveInHierarchy: true });
-        var body = item.indicator!;
-        var pick = body.Transform.Position + new Vector3(0, body.GetComponent<Keel.Physics.BoxCollider>()!.Size.Y / 2f, 0);
+        var item = items.FirstOrDefault(i => i.craineLoad && i.indicator is { ActiveInHierarchy: true } && i.ResetPos != null);
+        if (item?.indicator?.GetComponent<Keel.Physics.BoxCollider>() is not { } box) return null;
+        var pick = item.indicator.Transform.Position + new Vector3(0, box.Size.Y / 2f, 0);
         return new CraneOperator(runtime, crane, pick, item.ResetPos!.Position);
     }
     /// <summary>How fast the operator moves the stick (full deflection per second): an eased stick keeps the swing small.</summary>

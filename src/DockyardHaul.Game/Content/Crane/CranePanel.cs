@@ -27,8 +27,9 @@ public static class CranePanel
 
         var stick = Stick(root, "CraneStick", BottomLeft, new Vector2(40, 40), new Vector2(250, 250), new Vector2(100, 100), "Horizontal", "Vertical");
         Label(root, "StickCaption", "SLEW / DOLLY", BottomLeft, new Vector2(40, 296), new Vector2(250, 30), 20f, Theme.Text);
-        var slider = Stick(root, "HookSlider", BottomRight, new Vector2(-50, 40), new Vector2(110, 280), new Vector2(100, 70), null, "UpDown");
-        Label(root, "HookCaption", "HOOK", BottomRight, new Vector2(-50, 326), new Vector2(110, 30), 20f, Theme.Text);
+        // Short enough that its caption stays clear of the load counter under the minimap.
+        var slider = Stick(root, "HookSlider", BottomRight, new Vector2(-50, 40), new Vector2(110, 240), new Vector2(100, 70), null, "UpDown");
+        Label(root, "HookCaption", "HOOK", BottomRight, new Vector2(-50, 286), new Vector2(110, 30), 20f, Theme.Text);
 
         var attachButton = UiKit.Button(root, "AttachButton", "ATTACH", Bottom, new Vector2(-120, 40), new Vector2(210, 84), Theme.Action, attach, click);
         var releaseButton = UiKit.Button(root, "DeattachButton", "RELEASE", Bottom, new Vector2(120, 40), new Vector2(210, 84), Theme.Success, deattach, click);

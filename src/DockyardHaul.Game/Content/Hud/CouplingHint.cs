@@ -3,8 +3,9 @@ using DockyardHaul.Game;
 namespace DockyardHaul.Content.Hud;
 
 /// <summary>
-/// The coupling steps on screen: the coupling help binding (H by default) shows and hides them while a loose trailer waits to be
-/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch.
+/// The coupling steps on screen: the coupling help binding (H by default) shows and hides them while a loose trailer
+/// waits to be coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the
+/// hitch, and while the crane is worked (the truck's view and controls are away then).
 /// </summary>
 public sealed class CouplingHint : Behaviour
 {
@@ -30,5 +31,8 @@ public sealed class CouplingHint : Behaviour
     }
 
     // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.
-    private bool HasTrailer() => Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false };
+    private bool HasTrailer() => Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false } && !CranePhase();
+
+    private bool CranePhase() =>
+        Runtime.FindWithTag(Game.GameMannager.GameControllerTag)?.GetComponent<Game.GamePlayController>()?.CraineRef is { IsActiveAndEnabled: true };
 }

@@ -11,9 +11,7 @@ public static class BigShip
 {
     public static readonly CraneSite.Plan Site = new(new Vector3(-20f, 0f, 208f), 30f, 90f, 18f, 0f, 180f, 16f, 90f, TrailerKind.Flatbed);
 
-    // Built, but the long haul is not yet won reliably from the quay (the container is lost on the way): the level
-    // stays coming soon until it is.
-    public static Func<LevelContext, LevelData>? Builder => null;
+    public static Func<LevelContext, LevelData>? Builder => Build;
 
     private static LevelData Build(LevelContext c)
     {

@@ -10,7 +10,9 @@ namespace DockyardHaul.Content.Town;
 /// </summary>
 public static class CityTraffic
 {
-    private const float Lane = 3f;
+    // Lane centre from the road's centre line: a lorry (2.4 m wide) keeps 0.8 m from the kerb and 2.8 m from the middle, where
+    // the autopilot drives (it swings out another 1.5 m on a corner).
+    private const float Lane = 4f;
     private static AudioClip? _knock;
     private static AudioClip Knock => _knock ??= SoundSynth.Thud();
 

@@ -25,6 +25,20 @@ public sealed class TownRoads : IRoadMap
     private readonly List<Vector2> _nodes = new();
     private readonly List<List<int>> _links = new();
 
+    // Working space of the route search, kept so that planning the guidance twice a second allocates nothing. One
+    // per thread: the graph is shared by every game in the process (tests run several at once), the search is not.
+    [ThreadStatic] private static Scratch? _scratch;
+    private static Scratch Work => _scratch ??= new Scratch();
+
+    private sealed class Scratch
+    {
+        public float[] Cost = [];
+        public int[] Previous = [];
+        public bool[] Done = [];
+        public readonly List<int> RouteNodes = new();
+        public readonly List<Vector2> RawPath = new(), SimplePath = new(), Planned = new();
+    }
+
     private TownRoads() { }
 
     public IReadOnlyList<Vector2> Nodes => _nodes;
@@ -56,7 +70,9 @@ public sealed class TownRoads : IRoadMap
     public void Plan(Vector3 from, Vector3 heading, Vector3 goal, List<Vector3> route)
     {
         route.Clear();
-        foreach (var p in Route(Flat(from), Flat(heading), Flat(goal))) route.Add(new Vector3(p.X, 0f, p.Y));
+        var planned = Work.Planned;
+        RouteInto(Flat(from), Flat(heading), Flat(goal), planned);
+        foreach (var p in planned) route.Add(new Vector3(p.X, 0f, p.Y));
     }
 
     /// <summary>
@@ -140,9 +156,19 @@ public sealed class TownRoads : IRoadMap
     /// </summary>
     public List<Vector2> Route(Vector2 from, Vector2 heading, Vector2 goal)
     {
+        var route = new List<Vector2>();
+        RouteInto(from, heading, goal, route);
+        return route;
+    }
+
+    private void RouteInto(Vector2 from, Vector2 heading, Vector2 goal, List<Vector2> route)
+    {
         var (startA, startB, start) = Nearest(from);
         var (endA, endB, end) = Nearest(goal);
-        var path = new List<Vector2> { from };
+        var work = Work;
+        var path = work.RawPath;
+        path.Clear();
+        path.Add(from);
         if (Vector2.Distance(from, start) > 1f) path.Add(start);
 
         bool sameLink = (startA == endA && startB == endB) || (startA == endB && startB == endA);
@@ -152,21 +178,35 @@ public sealed class TownRoads : IRoadMap
         }
         else
         {
-            foreach (int node in ShortestNodes(start, heading, startA, startB, end, endA, endB)) path.Add(_nodes[node]);
+            ShortestNodes(start, heading, startA, startB, end, endA, endB);
+            foreach (int node in work.RouteNodes) path.Add(_nodes[node]);
             path.Add(end);
         }
         if (Vector2.Distance(goal, end) > 1f) path.Add(goal);
-        return AroundTheRoundabout(Simplify(path));
+        Simplify(path, work.SimplePath);
+        AroundTheRoundabout(work.SimplePath, route);
     }
 
-    private List<int> ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB)
+    /// <summary>The nodes of the cheapest way from the start's link to the end's, in order, into the scratch's <c>RouteNodes</c>.</summary>
+    private void ShortestNodes(Vector2 start, Vector2 heading, int startA, int startB, Vector2 end, int endA, int endB)
     {
         int n = _nodes.Count;
-        var cost = Enumerable.Repeat(float.PositiveInfinity, n).ToArray();
-        var previous = Enumerable.Repeat(-1, n).ToArray();
-        var done = new bool[n];
-        foreach (int first in new[] { startA, startB })
+        var work = Work;
+        if (work.Cost.Length != n)
         {
+            work.Cost = new float[n];
+            work.Previous = new int[n];
+            work.Done = new bool[n];
+        }
+        var cost = work.Cost;
+        var previous = work.Previous;
+        var done = work.Done;
+        Array.Fill(cost, float.PositiveInfinity);
+        Array.Fill(previous, -1);
+        Array.Clear(done);
+        for (int k = 0; k < 2; k++)
+        {
+            int first = k == 0 ? startA : startB;
             var leg = _nodes[first] - start;
             float c = leg.Length() + (Vector2.Dot(leg, heading) < -0.3f * leg.Length() ? TurnRoundCost : 0f);
             if (c < cost[first]) cost[first] = c;
@@ -185,10 +225,10 @@ public sealed class TownRoads : IRoadMap
             }
         }
         int last = cost[endA] + Vector2.Distance(_nodes[endA], end) <= cost[endB] + Vector2.Distance(_nodes[endB], end) ? endA : endB;
-        var nodes = new List<int>();
+        var nodes = work.RouteNodes;
+        nodes.Clear();
         for (int at = last; at >= 0; at = previous[at]) nodes.Add(at);
         nodes.Reverse();
-        return nodes;
     }
 
     /// <summary>The road link nearest to <paramref name="p"/> and the point on it.</summary>
@@ -217,9 +257,9 @@ public sealed class TownRoads : IRoadMap
     }
 
     /// <summary>Drops points that lie straight on between their neighbours and doubles.</summary>
-    private static List<Vector2> Simplify(List<Vector2> path)
+    private static void Simplify(List<Vector2> path, List<Vector2> result)
     {
-        var result = new List<Vector2>();
+        result.Clear();
         foreach (var p in path)
         {
             if (result.Count > 0 && Vector2.Distance(result[^1], p) < 0.5f) continue;
@@ -232,14 +272,13 @@ public sealed class TownRoads : IRoadMap
             }
             else result.Add(p);
         }
-        return result;
     }
 
     /// <summary>Replaces a corner at the roundabout's centre by an anticlockwise arc round the island.</summary>
-    private static List<Vector2> AroundTheRoundabout(List<Vector2> path)
+    private static void AroundTheRoundabout(List<Vector2> path, List<Vector2> result)
     {
         var centre = Flat(Roundabout);
-        var result = new List<Vector2>();
+        result.Clear();
         for (int i = 0; i < path.Count; i++)
         {
             bool atCentre = Vector2.Distance(path[i], centre) < 1f;
@@ -259,6 +298,5 @@ public sealed class TownRoads : IRoadMap
                 result.Add(centre + RoundaboutLine * new Vector2(MathF.Cos(a), MathF.Sin(a)));
             }
         }
-        return result;
     }
 }

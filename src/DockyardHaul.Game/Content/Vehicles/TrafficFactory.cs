@@ -79,6 +79,8 @@ public static class TrafficFactory
         follower.Speed = speed;
         follower.WaitAtPoints = waitAtPoints;
         follower.Loop = loop;
+        follower.Length = length;
+        follower.Wheelbase = 2f * axleZ;
         var hold = root.AddComponent<TrafficHold>();
         hold.follower = follower;
         hold.rotatWheel = rotat;

@@ -13,5 +13,8 @@ public static class GameSetup
         Ads.AdsSetup.Install(runtime);
         Game.BackKey.Install(runtime);
         Vehicle.VehicleReport.Install(runtime);
+        // Read now, so the sound, the sticks and the crane's axes follow the player's settings from the first frame.
+        Game.GameSettings.Of(runtime);
+        Game.PlayerControls.Of(runtime);
     }
 }

@@ -149,6 +149,8 @@ public static class CommandLine
             Fullscreen = result.GetValue(FullscreenOption),
             ScreenshotPath = result.GetValue(ScreenshotOption),
             Quality = result.GetValue(QualityOption),
+            QualityGiven = result.GetResult(QualityOption) is { Implicit: false },
+            SizeGiven = width != null || height != null,
             RecordPath = result.GetValue(RecordOption),
             ReplayPath = replay,
             Autopilot = result.GetValue(AutopilotOption),

@@ -65,6 +65,12 @@ public sealed class GameApp : IDisposable
             Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)));
         if (options.Autopilot)
         {
+            // The autopilot holds the default stick, triggers and buttons: the player's own bindings and steering feel
+            // are set aside for this run (in memory only; the store keeps them).
+            PlayerControls.Of(Runtime).ResetDefaults();
+            var feel = GameSettings.Of(Runtime);
+            feel.Set(GameSettings.SensitivityEntry, GameSettings.SensitivityEntry.Default);
+            feel.Set(GameSettings.DeadZoneEntry, GameSettings.DeadZoneEntry.Default);
             Autopilot = new LevelAutopilot { QuitWhenDecided = options.Headless };
             Runtime.InputTap = Autopilot;
             var pilot = Autopilot;

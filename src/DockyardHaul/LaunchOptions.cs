@@ -17,6 +17,12 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public string? ScreenshotPath { get; init; }
     public Keel.Desktop.QualityChoice Quality { get; init; } = Keel.Desktop.QualityChoice.Auto;
+
+    /// <summary>--width or --height was given: the window size of this run is the command line's, not the settings'.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>--quality was given: it wins over the quality setting for this run.</summary>
+    public bool QualityGiven { get; init; }
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }
     public bool Autopilot { get; init; }

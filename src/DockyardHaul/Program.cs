@@ -54,7 +54,7 @@ public static class Program
         if (!options.Headless)
         {
             DisplayLoss.Lost = line => EndWithoutDisplay(app, line);
-            if (!DesktopHost.TryCreate(ToDesktop(options), log, out host, out string reason))
+            if (!DesktopHost.TryCreate(DisplaySettingsApplier.Options(options, app.Runtime), log, out host, out string reason))
             {
                 EndWithoutDisplay(app, DesktopHost.NoDisplayMessage(reason));
                 app.Dispose();
@@ -79,8 +79,13 @@ public static class Program
                 if (options.ScreenshotPath != null && options.Frames != null) host.RequestScreenshot(options.ScreenshotPath);
                 app.Show = host.Attach;
                 app.PollDevices = host.Input.Poll;
+                var display = new DisplaySettingsApplier(host, app.Runtime, options);
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                host.Run(app.Runtime, options.Frames ?? int.MaxValue, app.RunOneFrame);
+                host.Run(app.Runtime, options.Frames ?? int.MaxValue, dt =>
+                {
+                    app.RunOneFrame(dt);
+                    display.Update();
+                });
                 app.Stats.WallSeconds = clock.Elapsed.TotalSeconds;
             }
             // Closing the window ends here too: progress saved, report written.
@@ -103,14 +108,4 @@ public static class Program
         app.Finish();
         Console.Error.WriteLine(line);
     }
-
-    private static DesktopOptions ToDesktop(LaunchOptions o) => new()
-    {
-        Width = o.Width,
-        Height = o.Height,
-        Fullscreen = o.Fullscreen,
-        Quality = o.Quality,
-        Title = "Dockyard Haul",
-        Sprites = Content.Ui.Sprites.Sheet,
-    };
 }

@@ -105,15 +105,53 @@ public sealed class DesktopHost : IDisposable
             settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: true);
         }
         log.Info(settings.Describe(renderer));
-        host = new DesktopHost(options, log, settings, sprites.Result, glyphs.Result);
-        if (options.VSync)
+        host = new DesktopHost(options, log, settings, sprites.Result, glyphs.Result)
         {
-            int hz = GetMonitorRefreshRate(GetCurrentMonitor());
-            host.FrameSeconds = 1.0 / (hz >= 30 ? hz : 60);
-        }
+            _softwareRenderer = DrawSettings.IsSoftwareRenderer(renderer) || DisplayProbe.SoftwareRendererLikely,
+        };
+        host.SetVSync(options.VSync);
         _open = host;
         error = "";
         return true;
+    }
+
+    private bool _softwareRenderer;
+
+    /// <summary>Paces frames to the monitor's refresh rate, or lets them run as fast as the machine goes.</summary>
+    public void SetVSync(bool on)
+    {
+        int hz = GetMonitorRefreshRate(GetCurrentMonitor());
+        FrameSeconds = on ? 1.0 / (hz >= 30 ? hz : 60) : 0;
+    }
+
+    /// <summary>The size of the monitor the window is on (0 × 0 when the window library cannot tell).</summary>
+    public (int Width, int Height) MonitorSize
+    {
+        get
+        {
+            int m = GetCurrentMonitor();
+            return (GetMonitorWidth(m), GetMonitorHeight(m));
+        }
+    }
+
+    /// <summary>A window of <paramref name="width"/> × <paramref name="height"/>, or borderless over the whole monitor.</summary>
+    public void SetWindow(bool borderless, int width, int height)
+    {
+        if (borderless != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        if (!borderless && (GetScreenWidth() != width || GetScreenHeight() != height)) SetWindowSize(Math.Max(64, width), Math.Max(64, height));
+    }
+
+    /// <summary>
+    /// Draws at another quality from the next frame on. Multisampling belongs to the window as it was opened, so it
+    /// stays as it is until the next start.
+    /// </summary>
+    public void SetQuality(QualityChoice choice)
+    {
+        bool msaa = Renderer.Settings.Msaa;
+        var next = DrawSettings.For(choice, _softwareRenderer) with { Msaa = msaa };
+        if (next == Renderer.Settings) return;
+        Renderer.Settings = next;
+        _log.Info(next.Describe(RendererProbe.Current()));
     }
 
     /// <summary>Draws <paramref name="runtime"/> into this window and reads input into it at the start of its frames.</summary>

@@ -6,10 +6,14 @@ public enum QualityChoice { Auto, Low, High }
 /// <summary>
 /// How the window draws: multisampling, and the size and rate of the cameras that draw into textures (the
 /// minimap). With <see cref="AdaptToBudget"/> the renderer drops to the reduced minimap by itself once frames
-/// keep running over the 60 fps budget.
+/// keep running over the 60 fps budget. <see cref="FogScale"/> brings the fog (and with it the far end of what is
+/// drawn) nearer and <see cref="ParticleShare"/> thins the smoke: the chosen low quality trades both for frame rate.
 /// </summary>
-public sealed record DrawSettings(bool Msaa, int TargetDivisor, int TargetInterval, bool AdaptToBudget)
+public sealed record DrawSettings(bool Msaa, int TargetDivisor, int TargetInterval, bool AdaptToBudget, float FogScale = 1f, float ParticleShare = 1f)
 {
+    /// <summary>The low quality a player chooses: besides the low drawing, nearer fog and half the smoke.</summary>
+    public static readonly DrawSettings ChosenLow = new(Msaa: false, TargetDivisor: 2, TargetInterval: 3, AdaptToBudget: false, FogScale: 0.7f, ParticleShare: 0.5f);
+
     public static readonly DrawSettings High = new(Msaa: true, TargetDivisor: 1, TargetInterval: 1, AdaptToBudget: false);
     public static readonly DrawSettings Low = new(Msaa: false, TargetDivisor: 2, TargetInterval: 3, AdaptToBudget: false);
 
@@ -21,7 +25,7 @@ public sealed record DrawSettings(bool Msaa, int TargetDivisor, int TargetInterv
     public static DrawSettings For(QualityChoice choice, bool softwareRenderer) => choice switch
     {
         QualityChoice.High => High,
-        QualityChoice.Low => Low,
+        QualityChoice.Low => ChosenLow,
         _ => (softwareRenderer ? Low : High) with { AdaptToBudget = true },
     };
 
@@ -45,5 +49,7 @@ public sealed record DrawSettings(bool Msaa, int TargetDivisor, int TargetInterv
         $"Drawing with '{(string.IsNullOrWhiteSpace(renderer) ? "unknown renderer" : renderer)}'"
         + (IsSoftwareRenderer(renderer) ? " (software)" : "")
         + $": MSAA {(Msaa ? "on" : "off")}, minimap at 1/{TargetDivisor} size every {(TargetInterval == 1 ? "frame" : $"{TargetInterval} frames")}"
-        + (AdaptToBudget ? ", reduced if frames run over budget" : "");
+        + (AdaptToBudget ? ", reduced if frames run over budget" : "")
+        + (FogScale < 1f ? $", fog at {FogScale * 100f:0}% of its distance" : "")
+        + (ParticleShare < 1f ? $", {ParticleShare * 100f:0}% of the smoke" : "");
 }

@@ -17,16 +17,18 @@ public class DrawSettingsTests
         Assert.Equal(software, DrawSettings.IsSoftwareRenderer(renderer));
 
     [Theory]
-    [InlineData(QualityChoice.Auto, true, false, 2, true)]
-    [InlineData(QualityChoice.Auto, false, true, 1, true)]
-    [InlineData(QualityChoice.High, true, true, 1, false)]
-    [InlineData(QualityChoice.Low, false, false, 2, false)]
-    public void Auto_draws_low_on_a_software_renderer_and_fixed_choices_stay_put(QualityChoice choice, bool software, bool msaa, int divisor, bool adapts)
+    [InlineData(QualityChoice.Auto, true, false, 2, true, 1f)]
+    [InlineData(QualityChoice.Auto, false, true, 1, true, 1f)]
+    [InlineData(QualityChoice.High, true, true, 1, false, 1f)]
+    [InlineData(QualityChoice.Low, false, false, 2, false, 0.7f)] // chosen low also brings the fog nearer and thins the smoke
+    public void Auto_draws_low_on_a_software_renderer_and_fixed_choices_stay_put(QualityChoice choice, bool software, bool msaa, int divisor, bool adapts, float fog)
     {
         var s = DrawSettings.For(choice, software);
         Assert.Equal(msaa, s.Msaa);
         Assert.Equal(divisor, s.TargetDivisor);
         Assert.Equal(adapts, s.AdaptToBudget);
+        Assert.Equal(fog, s.FogScale);
+        Assert.Equal(fog < 1f ? 0.5f : 1f, s.ParticleShare);
     }
 
     [Fact]

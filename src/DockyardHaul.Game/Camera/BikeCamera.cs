@@ -92,13 +92,14 @@ public sealed class BikeCamera : Behaviour
 
         var input = Runtime.Input;
         float dt = Runtime.Time.DeltaTime;
-        if (input.GetKeyDown(Key.G)) RestBike();
-        if (input.GetKeyDown(Key.R)) Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveIndex);
+        var controls = PlayerControls.Of(Runtime);
+        if (controls.Pressed(GameAction.ResetTruck)) RestBike();
+        if (controls.Pressed(GameAction.RestartLevel)) Runtime.Scenes.LoadScene(Runtime.Scenes.ActiveIndex);
         if (restTime != 0f) restTime = Mathx.MoveTowards(restTime, 0f, dt);
 
         ShowBikeUI();
         if (View != null && CarControllerScript != null) View.FieldOfView = FieldOfViewFor(CarControllerScript.speed);
-        if (input.GetKeyDown(Key.C)) CameraSwitch();
+        if (controls.Pressed(GameAction.ChangeView)) CameraSwitch();
 
         LookBackWhileReversing();
         FollowView(dt);
@@ -168,14 +169,16 @@ public sealed class BikeCamera : Behaviour
         return distance;
     }
 
-    /// <summary>Speed in km/h (truncated), gear label and tachometer needle of the followed vehicle.</summary>
+    /// <summary>Speed in the player's unit (truncated), gear label and tachometer needle of the followed vehicle.</summary>
     public void ShowBikeUI()
     {
         var car = CarControllerScript;
         if (!car.IsAlive()) return;
         gearst = car.transmission.gear;
         float speed = car.speed;
-        if (BikeUI.speedText != null) BikeUI.speedText.Text = NumberText.Of((int)(speed * 3.6f));
+        var units = GameSettings.Of(Runtime).Units;
+        if (BikeUI.speedText != null) BikeUI.speedText.Text = NumberText.Of((int)Units.Speed(speed, units));
+        if (BikeUI.UnitText != null) BikeUI.UnitText.Text = Units.SpeedUnit(units);
 
         var gearText = BikeUI.GearText;
         if (gearText != null)

@@ -1,3 +1,4 @@
+using DockyardHaul.Game;
 using Keel.Input;
 
 namespace DockyardHaul.Camera;
@@ -6,32 +7,25 @@ namespace DockyardHaul.Camera;
 public enum CameraAction { TownMap, SavePhoto }
 
 /// <summary>
-/// The camera layer's button actions with their key and gamepad button, one row each, per runtime so a settings
-/// screen can rebind them. The turning and zooming of the orbit and the map are axes: their rows are
+/// The camera layer's button actions, read through the player's bindings (<see cref="PlayerControls"/>), where the
+/// settings screen rebinds them. The turning and zooming of the orbit and the map are axes: their rows are
 /// <see cref="InputState.Bindings"/> ("Horizontal1", "Vertical1", "Pinch").
 /// </summary>
 public sealed class CameraKeys
 {
-    private readonly (Key Key, PadButton Pad)[] _rows = new (Key, PadButton)[Enum.GetValues<CameraAction>().Length];
+    private readonly PlayerControls _controls;
 
-    public CameraKeys()
+    private CameraKeys(PlayerControls controls) => _controls = controls;
+
+    public static CameraKeys Of(Runtime runtime)
     {
-        this[CameraAction.TownMap] = (Key.M, PadButton.DPadUp);
-        this[CameraAction.SavePhoto] = (Key.F12, PadButton.South);
-    }
-
-    public static CameraKeys Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new CameraKeys());
-
-    public (Key Key, PadButton Pad) this[CameraAction action]
-    {
-        get => _rows[(int)action];
-        set => _rows[(int)action] = value;
+        if (runtime.Services.Get<CameraKeys>() is { } keys) return keys;
+        keys = new CameraKeys(PlayerControls.Of(runtime));
+        runtime.Services.Set(keys);
+        return keys;
     }
 
     /// <summary>The action's key or button went down this frame.</summary>
-    public bool Pressed(InputState input, CameraAction action)
-    {
-        var (key, pad) = this[action];
-        return (key != Key.None && input.GetKeyDown(key)) || input.GetPadButtonDown(pad);
-    }
+    public bool Pressed(InputState input, CameraAction action) =>
+        _controls.Pressed(action == CameraAction.TownMap ? GameAction.TownMap : GameAction.SavePhoto);
 }

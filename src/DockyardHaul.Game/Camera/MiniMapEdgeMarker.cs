@@ -31,9 +31,9 @@ public sealed class MiniMapEdgeMarker : Behaviour
     /// <summary>How far inside the view's rim the arrow sits, in reference pixels.</summary>
     public float Inset = 16f;
 
-    // Distance texts in 10 m steps, made up front so that a drive making new ones allocates nothing.
-    private static readonly string[] DistanceTexts = Enumerable.Range(0, 200)
-        .Select(step => (step * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m").ToArray();
+    // Distance texts in steps of ten of the unit, made once each per unit.
+    private readonly string?[] _distanceTexts = new string?[200];
+    private Game.UnitSystem _textUnits;
 
     protected override void LateUpdate()
     {
@@ -81,8 +81,14 @@ public sealed class MiniMapEdgeMarker : Behaviour
 
     private string DistanceText(float metres)
     {
-        int step = Math.Clamp((int)MathF.Round(metres / 10f), 0, DistanceTexts.Length - 1);
-        return DistanceTexts[step];
+        var units = Game.GameSettings.Of(Runtime).Units;
+        if (units != _textUnits)
+        {
+            Array.Clear(_distanceTexts);
+            _textUnits = units;
+        }
+        int step = Math.Clamp((int)MathF.Round(Game.Units.Distance(metres, units) / 10f), 0, _distanceTexts.Length - 1);
+        return _distanceTexts[step] ??= Game.Units.DistanceText(step, units);
     }
 
     private void Show(bool shown)

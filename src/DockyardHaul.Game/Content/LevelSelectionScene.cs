@@ -35,7 +35,7 @@ public static class LevelSelectionScene
         // The title bar reaches up under a banner at the top; everything else keeps out of the banner's strip.
         TopStrip(canvas.Transform, BannerStrip.AtBottom(runtime) ? 90f : 90f + BannerStrip.Height);
         var root = BannerStrip.SafeArea(runtime, canvas.Transform).Transform;
-        Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
+        var back = Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
         Label(root, "Title", "SELECT LEVEL", Top, new Vector2(0, -15), new Vector2(600, 60), 42f);
         selection.Coins = CoinCounter(root, TopRight, new Vector2(-20, -18));
 
@@ -80,6 +80,9 @@ public static class LevelSelectionScene
             press.AddClick(() => soon.SetActive(true));
         }
         (selection.LoadingScreen, selection.fillBar) = LoadingOverlay.Build(runtime, "Driving to the harbour...");
+        var keys = selection.Object.AddComponent<MenuKeys>();
+        keys.Buttons = [.. selection.Levels, back];
+        keys.Blockers = [selection.LevelLockedDailouge, soon, selection.LoadingScreen];
     }
 
     /// <summary>A tick in the button's corner and the best time under its number, shown once the level has been won.</summary>

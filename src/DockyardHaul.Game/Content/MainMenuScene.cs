@@ -27,21 +27,27 @@ public static class MainMenuScene
         Label(root, "Title", "DOCKYARD HAUL", TopLeft, new Vector2(60, -32), new Vector2(600, 90), 72f, Theme.Text, TextAlign.Left);
         Label(root, "Tagline", "Couple up, load up, deliver.", TopLeft, new Vector2(64, -118), new Vector2(560, 40), 26f, Theme.Action, TextAlign.Left);
 
-        var menu = Group(root, "MenuButtons", Right, new Vector2(-60, -20), new Vector2(360, 440));
+        var menu = Group(root, "MenuButtons", Right, new Vector2(-60, -20), new Vector2(360, 520));
         var play = Button(menu.Transform, "PlayButton", "PLAY", Top, Vector2.Zero, new Vector2(360, 96), Theme.Action, controller.PlayButton, click);
         var tilt = play.Object.AddComponent<ButtonAnimation>();
         var press = play.Object.AddComponent<PointerEvents>();
         press.Down += _ => tilt.OnButtonPress(12);
         press.Up += _ => tilt.OnButtonRelease(0);
-        Button(menu.Transform, "RateUsButton", "RATE US", Top, new Vector2(0, -120), new Vector2(360, 66), Theme.Secondary, controller.RateUs, click);
-        Button(menu.Transform, "MoreAppsButton", "MORE GAMES", Top, new Vector2(0, -200), new Vector2(360, 66), Theme.Secondary, controller.MoreApps, click);
-        Button(menu.Transform, "PrivacyButton", "PRIVACY POLICY", Top, new Vector2(0, -280), new Vector2(360, 66), Theme.Secondary, controller.PrivacyPolicy, click);
-        Button(menu.Transform, "ExitMenuButton", "EXIT", Top, new Vector2(0, -360), new Vector2(360, 66), Theme.Danger, controller.Exit, click);
+        var settings = Settings.SettingsScreen.Build(runtime, click);
+        controller.SettingsPanel = settings.Object;
+        var settingsButton = Button(menu.Transform, "SettingsButton", "SETTINGS", Top, new Vector2(0, -120), new Vector2(360, 66), Theme.Secondary, settings.Open, click);
+        var rate = Button(menu.Transform, "RateUsButton", "RATE US", Top, new Vector2(0, -200), new Vector2(360, 66), Theme.Secondary, controller.RateUs, click);
+        var more = Button(menu.Transform, "MoreAppsButton", "MORE GAMES", Top, new Vector2(0, -280), new Vector2(360, 66), Theme.Secondary, controller.MoreApps, click);
+        var privacy = Button(menu.Transform, "PrivacyButton", "PRIVACY POLICY", Top, new Vector2(0, -360), new Vector2(360, 66), Theme.Secondary, controller.PrivacyPolicy, click);
+        var exit = Button(menu.Transform, "ExitMenuButton", "EXIT", Top, new Vector2(0, -440), new Vector2(360, 66), Theme.Danger, controller.Exit, click);
 
         controller.ExitPannel = BuildExitPanel(runtime, controller, click);
         controller.ReplaysPanel = BuildReplaysPanel(runtime, click);
         var replays = controller.ReplaysPanel;
-        Button(root, "ReplaysButton", "REPLAYS", TopLeft, new Vector2(40, -190), new Vector2(260, 66), Theme.Secondary, () => replays.SetActive(true), click);
+        var replaysButton = Button(root, "ReplaysButton", "REPLAYS", TopLeft, new Vector2(40, -190), new Vector2(260, 66), Theme.Secondary, () => replays.SetActive(true), click);
+        var keys = controller.Object.AddComponent<MenuKeys>();
+        keys.Buttons = [play, settingsButton, rate, more, privacy, exit, replaysButton];
+        keys.Blockers = [controller.ExitPannel, controller.ReplaysPanel, settings.Object];
     }
 
     private static SceneObject BuildReplaysPanel(Runtime runtime, AudioSource click)
@@ -74,8 +80,9 @@ public static class MainMenuScene
         var box = Panel(exit.Transform, "ExitDialog", Center, Vector2.Zero, new Vector2(560, 300), Theme.Panel, 20f).Transform;
         Label(box, "ExitTitle", "LEAVING THE DOCKS?", Top, new Vector2(0, -30), new Vector2(520, 60), 40f);
         Label(box, "ExitText", "Do you really want to quit the game?", Center, new Vector2(0, 10), new Vector2(520, 40), 26f, Theme.TextSoft);
-        Button(box, "YesButton", "YES, QUIT", Bottom, new Vector2(-130, 30), new Vector2(220, 70), Theme.Danger, controller.ExitButton, click);
-        Button(box, "NoButton", "NO", Bottom, new Vector2(130, 30), new Vector2(220, 70), Theme.Success, controller.InitilizeUI, click);
+        var yes = Button(box, "YesButton", "YES, QUIT", Bottom, new Vector2(-130, 30), new Vector2(220, 70), Theme.Danger, controller.ExitButton, click);
+        var no = Button(box, "NoButton", "NO", Bottom, new Vector2(130, 30), new Vector2(220, 70), Theme.Success, controller.InitilizeUI, click);
+        exit.AddComponent<MenuKeys>().Buttons = [no, yes];
         exit.SetActive(false);
         return exit;
     }

@@ -45,7 +45,7 @@ public static class VehicleSelectionScene
         // The title bar reaches up under a banner at the top; everything else keeps out of the banner's strip.
         TopStrip(canvas.Transform, BannerStrip.AtBottom(runtime) ? HeaderHeight : HeaderHeight + BannerStrip.Height);
         var root = BannerStrip.SafeArea(runtime, canvas.Transform).Transform;
-        Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
+        var back = Button(root, "BackButton", "< BACK", TopLeft, new Vector2(20, -15), new Vector2(150, 60), Theme.Secondary, selection.BackButton, click);
         Label(root, "Title", "CHOOSE YOUR TRUCK", Top, new Vector2(0, -15), new Vector2(700, 60), 42f);
         ui.CoinsText = CoinCounter(root, TopRight, new Vector2(-20, -18));
 
@@ -94,6 +94,9 @@ public static class VehicleSelectionScene
         ui.NotEnoughCoinsPannel = MessageDialog.Build(runtime, "NotEnoughCoinsPannel", Sprites.Coin, "NOT ENOUGH COINS",
             "Win levels to earn coins, then come back for this truck.", click, () => ui.ShowPlayerArea?.SetActive(true));
         (ui.LoadingScreen, ui.fillbar) = LoadingOverlay.Build(runtime, "Loading the level list...");
+        var keys = selection.Object.AddComponent<MenuKeys>();
+        keys.Buttons = [ui.PlayButton!, next, previous, ui.PurchaseButton!.GetComponent<Button>()!, back];
+        keys.Blockers = [ui.NotEnoughCoinsPannel, ui.LoadingScreen];
     }
 
     /// <summary>A depot hall: floor, back wall, a slowly turning platform the trucks stand on, and the orbit camera around it.</summary>

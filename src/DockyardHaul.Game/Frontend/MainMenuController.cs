@@ -11,6 +11,7 @@ public sealed class MainMenuController : Behaviour
     public int NextScene;
     public SceneObject? ExitPannel;
     public SceneObject? ReplaysPanel;
+    public SceneObject? SettingsPanel;
     public SceneObject? ClickSound;
 
     protected override void Start()
@@ -27,8 +28,8 @@ public sealed class MainMenuController : Behaviour
     /// <summary>The back key shows the exit panel (and keeps it shown while held); it asks for no ad.</summary>
     protected override void Update()
     {
-        // The back key closes the replay list first.
-        if (BackKey.IsDown(Runtime) && ReplaysPanel is not { ActiveSelf: true }) ExitPannel?.SetActive(true);
+        // The back key closes the replay list or the settings first.
+        if (BackKey.IsDown(Runtime) && ReplaysPanel is not { ActiveSelf: true } && SettingsPanel is not { ActiveSelf: true }) ExitPannel?.SetActive(true);
     }
 
     public void InitilizeUI() => ExitPannel?.SetActive(false);

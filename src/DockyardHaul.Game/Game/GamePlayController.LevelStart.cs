@@ -187,7 +187,7 @@ public sealed partial class GamePlayController
     public void showInstructions()
     {
         var objectives = RunningLevel!.Objectives;
-        if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.Text = objectives[finishCount].Instructions ?? "";
+        if (Game_Elements.InstructionText != null) Game_Elements.InstructionText.Text = PlayerControls.Of(Runtime).Fill(objectives[finishCount].Instructions ?? "");
         finishCount++;
     }
 
@@ -195,7 +195,7 @@ public sealed partial class GamePlayController
     public IEnumerator ShowMainInstruction()
     {
         TruckControls?.SetActive(false);
-        if (MainInstructionText != null) MainInstructionText.Text = RunningLevel?.MainInstructions ?? "";
+        if (MainInstructionText != null) MainInstructionText.Text = PlayerControls.Of(Runtime).Fill(RunningLevel?.MainInstructions ?? "");
         MainInstructionObj?.SetActive(true);
         GameMannager.Instance.PauseTimer();
         yield return Wait.Seconds(MainInstructionSeconds);

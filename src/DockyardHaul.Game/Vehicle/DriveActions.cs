@@ -12,7 +12,7 @@ public enum DriveSource { Screen, Keyboard, Gamepad }
 
 /// <summary>
 /// The one action layer of the driving controls, on the chase camera's object. On-screen pedals and buttons, the
-/// keyboard and the gamepad all hold the same actions; every frame the layer combines them and presses the chase
+/// keyboard and the gamepad (through the player's bindings, <see cref="PlayerControls"/>) all hold the same actions; every frame the layer combines them and presses the chase
 /// camera's button actions (pedals, steering, hand brake) and the fork-lift's lift buttons when the combined value
 /// changes, just as a finger going down or up would. In the steering-wheel control method the keyboard and stick turn
 /// the on-screen wheel. In the tilt method the driver input reads the device's lean, which the desktop backend makes
@@ -24,7 +24,6 @@ public enum DriveSource { Screen, Keyboard, Gamepad }
 /// </summary>
 public sealed class DriveActions : Behaviour
 {
-    private const float StickDeadzone = 0.15f;
     private static readonly int ActionCount = Enum.GetValues<DriveAction>().Length;
     private static readonly int SourceCount = Enum.GetValues<DriveSource>().Length;
 
@@ -75,30 +74,32 @@ public sealed class DriveActions : Behaviour
 
     protected override void Update()
     {
-        ReadKeyboard(Runtime.Input);
-        ReadGamepad(Runtime.Input);
+        var controls = PlayerControls.Of(Runtime);
+        ReadKeyboard(controls);
+        ReadGamepad(controls, Runtime.Input);
         Apply();
     }
 
-    private void ReadKeyboard(InputState input)
+    private void ReadKeyboard(PlayerControls c)
     {
-        Hold(DriveAction.Throttle, DriveSource.Keyboard, input.GetKey(Key.Up) || input.GetKey(Key.W));
-        Hold(DriveAction.Brake, DriveSource.Keyboard, input.GetKey(Key.Down) || input.GetKey(Key.S));
-        Hold(DriveAction.SteerLeft, DriveSource.Keyboard, input.GetKey(Key.Left) || input.GetKey(Key.A));
-        Hold(DriveAction.SteerRight, DriveSource.Keyboard, input.GetKey(Key.Right) || input.GetKey(Key.D));
-        Hold(DriveAction.HandBrake, DriveSource.Keyboard, input.GetKey(Key.Space));
-        Hold(DriveAction.LiftUp, DriveSource.Keyboard, input.GetKey(Key.PageUp));
-        Hold(DriveAction.LiftDown, DriveSource.Keyboard, input.GetKey(Key.PageDown));
-        if (input.GetKeyDown(Key.Tab)) DashboardToggled?.Invoke();
-        // Q and E switch AWD and ABS of the followed vehicle, for comparing the drive modes on the move.
+        Hold(DriveAction.Throttle, DriveSource.Keyboard, c.KeyHeld(GameAction.Throttle));
+        Hold(DriveAction.Brake, DriveSource.Keyboard, c.KeyHeld(GameAction.Brake));
+        Hold(DriveAction.SteerLeft, DriveSource.Keyboard, c.KeyHeld(GameAction.SteerLeft));
+        Hold(DriveAction.SteerRight, DriveSource.Keyboard, c.KeyHeld(GameAction.SteerRight));
+        Hold(DriveAction.HandBrake, DriveSource.Keyboard, c.KeyHeld(GameAction.HandBrake));
+        Hold(DriveAction.LiftUp, DriveSource.Keyboard, c.KeyHeld(GameAction.LiftUp));
+        Hold(DriveAction.LiftDown, DriveSource.Keyboard, c.KeyHeld(GameAction.LiftDown));
+        if (c.Pressed(GameAction.Dashboard)) DashboardToggled?.Invoke();
+        // AWD and ABS of the followed vehicle switch on the move, for comparing the drive modes.
         if (Camera?.CarControllerScript is { } car && car.IsAlive())
         {
-            if (input.GetKeyDown(Key.Q)) car.awd = !car.awd;
-            if (input.GetKeyDown(Key.E)) car.abs = !car.abs;
+            if (c.Pressed(GameAction.ToggleAwd)) car.awd = !car.awd;
+            if (c.Pressed(GameAction.ToggleAbs)) car.abs = !car.abs;
         }
     }
 
-    private void ReadGamepad(InputState input)
+    // Without a gamepad only the keyboard and the screen hold anything: an unplugged pad leaves no action held.
+    private void ReadGamepad(PlayerControls c, InputState input)
     {
         if (!input.GamepadConnected)
         {
@@ -106,14 +107,12 @@ public sealed class DriveActions : Behaviour
             for (int a = 0; a < ActionCount; a++) _held[Index((DriveAction)a, DriveSource.Gamepad)] = false;
             return;
         }
-        _padSteer = Deadzone(input.LeftStick.X);
-        _padPedal = Mathx.Clamp(input.RightTrigger - input.LeftTrigger + Deadzone(input.LeftStick.Y), -1f, 1f);
-        Hold(DriveAction.HandBrake, DriveSource.Gamepad, input.GetPadButton(PadButton.South));
-        Hold(DriveAction.LiftUp, DriveSource.Gamepad, input.GetPadButton(PadButton.RightShoulder));
-        Hold(DriveAction.LiftDown, DriveSource.Gamepad, input.GetPadButton(PadButton.LeftShoulder));
-        if (input.GetPadButtonDown(PadButton.North)) Camera?.CameraSwitch();
-        if (input.GetPadButtonDown(PadButton.West)) Camera?.RestBike();
-        if (input.GetPadButtonDown(PadButton.Select)) DashboardToggled?.Invoke();
+        float sensitivity = GameSettings.Of(Runtime).SteerSensitivity;
+        _padSteer = Mathx.Clamp((c.PadValue(GameAction.SteerRight) - c.PadValue(GameAction.SteerLeft)) * sensitivity, -1f, 1f);
+        _padPedal = Mathx.Clamp(c.PadValue(GameAction.Throttle) - c.PadValue(GameAction.Brake), -1f, 1f);
+        Hold(DriveAction.HandBrake, DriveSource.Gamepad, c.PadValue(GameAction.HandBrake) >= 0.5f);
+        Hold(DriveAction.LiftUp, DriveSource.Gamepad, c.PadValue(GameAction.LiftUp) >= 0.5f);
+        Hold(DriveAction.LiftDown, DriveSource.Gamepad, c.PadValue(GameAction.LiftDown) >= 0.5f);
     }
 
     private float KeySteer(DriveSource source) =>
@@ -139,7 +138,7 @@ public sealed class DriveActions : Behaviour
         bool wheelMethod = controlType == Inputs.WheelControl;
         float keySteer = wheelMethod ? 0f : KeySteer(DriveSource.Keyboard);
         var car = camera.CarControllerScript;
-        float ramped = _keySteering.Step(keySteer, car.IsAlive() ? car.speed : 0f, Runtime.Time.DeltaTime);
+        float ramped = _keySteering.Step(keySteer, car.IsAlive() ? car.speed : 0f, Runtime.Time.DeltaTime * GameSettings.Of(Runtime).SteerSensitivity);
         if (!wheelMethod && KeySteer(DriveSource.Screen) == 0f && (keySteer != 0f || _padSteer == 0f)) steer = ramped;
 
         pedal = _unstepped.Pedal(pedal);
@@ -242,8 +241,6 @@ public sealed class DriveActions : Behaviour
 
         private bool Any(ref bool held, bool now) => held |= now;
     }
-
-    private static float Deadzone(float v) => MathF.Abs(v) < StickDeadzone ? 0f : Mathx.Clamp(v, -1f, 1f);
 
     private static int Index(DriveAction action, DriveSource source) => (int)source * ActionCount + (int)action;
 }

@@ -46,6 +46,7 @@ public sealed class GUIController : Behaviour
     {
         var car = Car;
         if (car == null) return;
+        isMetric = Game.GameSettings.Of(Runtime).Units == Game.UnitSystem.Metric;
         SetMeter();
         SetSpeed(car.speed * 3.0f);
         SetGear(car.transmission.gear);

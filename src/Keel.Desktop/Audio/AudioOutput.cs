@@ -107,7 +107,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         voice.Seen = _frame;
         voice.Data.LastUsed = _frame;
-        voice.Apply(s.Mute ? 0f : s.Volume, PlayablePitch(s.Pitch));
+        voice.Apply(s.HeardVolume, PlayablePitch(s.Pitch));
         if (voice.PlayCount != s.PlayCount)
         {
             voice.PlayCount = s.PlayCount;
@@ -138,7 +138,7 @@ public sealed unsafe class AudioOutput : IDisposable
             if (source.IsDestroyed || source.Mute) continue;
             var data = Clip(clip);
             var sound = data.NextOneShot();
-            SetSoundVolume(sound, source.Volume);
+            SetSoundVolume(sound, source.HeardVolume);
             SetSoundPitch(sound, PlayablePitch(source.Pitch));
             PlaySound(sound);
         }

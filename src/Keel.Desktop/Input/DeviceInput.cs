@@ -104,13 +104,10 @@ public sealed class DeviceInput
         for (int b = 0; b < (int)PadButton.Count; b++) input.SetPadButton((PadButton)b, IsGamepadButtonDown(Pad, KeyMap.Native((PadButton)b)));
     }
 
-    /// <summary>A gravity vector of length 1 leaning sideways by the stick or the steering keys (see <see cref="KeyMap"/>).</summary>
+    /// <summary>A gravity vector of length 1 leaning sideways by the input's "Tilt" axis (the steering keys and the stick).</summary>
     public static Vector3 Tilt(InputState input)
     {
-        float x = MathF.Abs(input.LeftStick.X) >= 0.15f ? input.LeftStick.X : 0f;
-        foreach (var k in KeyMap.TiltLeftKeys) if (input.GetKey(k)) { x -= 1f; break; }
-        foreach (var k in KeyMap.TiltRightKeys) if (input.GetKey(k)) { x += 1f; break; }
-        x = Math.Clamp(x, -1f, 1f);
+        float x = input.DeviceAxis("Tilt");
         return new Vector3(x, -MathF.Sqrt(1f - x * x), 0f);
     }
 

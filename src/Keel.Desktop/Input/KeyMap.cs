@@ -7,16 +7,12 @@ namespace Keel.Desktop.Input;
 
 /// <summary>
 /// Every binding of physical keys and buttons in one place: keyboard keys to the core's keys, gamepad
-/// buttons to layout-neutral pad buttons, the window's own keys, and what stands in for device tilt.
+/// buttons to layout-neutral pad buttons, and the window's own keys.
 /// </summary>
 public static class KeyMap
 {
     /// <summary>Toggles full screen; handled by the window, never passed to the game.</summary>
     public const KeyboardKey FullscreenToggle = KeyboardKey.F11;
-
-    /// <summary>Tilt stand-in: the gamepad's left stick and the steering keys lean the "device" sideways.</summary>
-    public static readonly Key[] TiltLeftKeys = [Key.Left, Key.A];
-    public static readonly Key[] TiltRightKeys = [Key.Right, Key.D];
 
     private static readonly KeyboardKey[] Keys = BuildKeys();
 

@@ -79,6 +79,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         {
             _settings = value;
             _targets.Divisor = value.TargetDivisor;
+            _view.FogScale = value.FogScale;
+            _particles.Share = value.ParticleShare;
         }
     }
 

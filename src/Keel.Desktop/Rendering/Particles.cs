@@ -25,6 +25,9 @@ internal sealed class Particles
 
     public int LiveCount { get; private set; }
 
+    /// <summary>Share of each emitter's rate that is emitted (the chosen low quality thins the smoke).</summary>
+    public float Share { get; set; } = 1f;
+
     /// <summary>Advances every puff by <paramref name="dt"/> game seconds and emits new ones (once per frame, before drawing).</summary>
     public void Update(Runtime runtime, RenderRegistry scene, float dt)
     {
@@ -61,7 +64,7 @@ internal sealed class Particles
     private void Emit(ParticleEmitter e, Pool pool, float dt)
     {
         if (e.EmissionRate <= 0f || e.Lifetime <= 0f) return;
-        pool.Owed += e.EmissionRate * dt;
+        pool.Owed += e.EmissionRate * Share * dt;
         var t = e.Transform;
         Vector3 origin = t.Position, forward = t.Forward, right = t.Right, up = t.Up;
         while (pool.Owed >= 1f)

@@ -44,6 +44,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
 
         Begin3D(camera, aspect, near, far, camPos, forward, up);
         var lighting = MakeLighting(scene, atmosphere, camera, camPos);
+        lighting.FogStart *= FogScale;
+        lighting.FogEnd *= FogScale;
         _shader.Apply(lighting);
         _viewLights = GatherLocalLights(scene, camera, camPos);
         _appliedLights = -1;
@@ -199,6 +201,9 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         result.Count = n;
         return result;
     }
+
+    /// <summary>Share of the fog's distances used (the chosen low quality brings the fog nearer).</summary>
+    public float FogScale { get; set; } = 1f;
 
     internal static Lighting MakeLighting(RenderRegistry scene, Atmosphere? atmosphere, KCamera camera, Vector3 camPos)
     {

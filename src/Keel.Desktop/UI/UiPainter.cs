@@ -50,7 +50,13 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             var e = list[i];
             float alpha = e.EffectiveAlpha();
-            if (alpha <= 0.002f) continue;
+            if (alpha <= 0.002f)
+            {
+                // A see-through button over a picture (the level buttons) still shows that the keys chose it.
+                if (e is Button { Focused: true } clear && clear.Color.A <= 0.002f && clear.Interactable && clear.GroupsAllowInteraction())
+                    DrawFocusRing(ToWindow(e.ScreenRect(screen)), 12f * scale, GroupAlpha(clear), scale);
+                continue;
+            }
             var r = e.ScreenRect(screen);
             switch (e)
             {
@@ -257,6 +263,7 @@ internal sealed unsafe class UiPainter : IDisposable
             else if (b.IsPressed) FillRounded(rect, 0f, new Color((byte)0, (byte)0, (byte)0, (byte)(80 * alpha)));
             else if (b.IsHovered) FillRounded(rect, 0f, new Color((byte)255, (byte)255, (byte)255, (byte)(40 * alpha)));
         }
+        if (b.Focused && live) DrawFocusRing(rect, radius, alpha, scale);
         if (string.IsNullOrEmpty(b.Caption)) return;
         var block = Block(b);
         float size = MathF.Min(rect.Height * 0.45f, 30f * scale);
@@ -264,6 +271,25 @@ internal sealed unsafe class UiPainter : IDisposable
         float lum = 0.3f * baseColor.R + 0.59f * baseColor.G + 0.11f * baseColor.B;
         var text = lum > 0.62f && !hasGraphic ? new Rgba(0.1f, 0.1f, 0.12f) : Rgba.White;
         DrawBlock(block, rect, TextAlign.Center, Colors.ToRl(text, live ? alpha : alpha * 0.55f));
+    }
+
+    /// <summary>The ring round the button the keyboard or gamepad chose.</summary>
+    private static void DrawFocusRing(Rectangle rect, float radius, float alpha, float scale)
+    {
+        float ring = MathF.Max(2f, 3f * scale);
+        var outer = new Rectangle(rect.X - ring, rect.Y - ring, rect.Width + 2f * ring, rect.Height + 2f * ring);
+        float shorter = MathF.Min(outer.Width, outer.Height);
+        if (shorter <= 0f) return;
+        radius = MathF.Min(radius, rect.Height / 2f);
+        DrawRectangleRoundedLinesEx(outer, MathF.Min(1f, 2f * (radius + ring) / shorter), 8, ring, new Color((byte)255, (byte)210, (byte)60, (byte)(255 * alpha)));
+    }
+
+    private static float GroupAlpha(UiElement e)
+    {
+        float a = 1f;
+        for (var t = e.Transform; t != null; t = t.Parent)
+            if (t.Object.GetComponent<CanvasGroup>() is { Enabled: true } g) a *= g.Alpha;
+        return a;
     }
 
     private void DrawSlider(Slider s, ScreenRect r, float alpha)

@@ -23,6 +23,10 @@ public sealed class AudioSource : Behaviour
     private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>Which of the mixer's volumes this source follows (<see cref="AudioMixer"/>).</summary>
+    public AudioChannel Channel { get; set; }
+
     public bool Loop { get; set; }
     public bool Mute { get; set; }
     public bool PlayOnEnable { get; set; }
@@ -43,6 +47,9 @@ public sealed class AudioSource : Behaviour
         get => _volume;
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
+
+    /// <summary>What the listener hears: the source's volume times its channel's and the master volume (0 when muted).</summary>
+    public float HeardVolume => Mute ? 0f : _volume * AudioMixer.Of(Runtime).Gain(Channel);
 
     public void Play()
     {
@@ -104,4 +111,36 @@ public sealed class AudioRegistry
 
     internal void Add(AudioSource s) => _sources.Add(s);
     internal void Remove(AudioSource s) => _sources.Remove(s);
+}
+
+/// <summary>The mixer channels a source can follow.</summary>
+public enum AudioChannel { Effects, Engine }
+
+/// <summary>
+/// The runtime's volumes: a master volume, one per channel and a mute. The audio backend multiplies every source by
+/// them each frame, so a change is heard at once.
+/// </summary>
+public sealed class AudioMixer
+{
+    private readonly float[] _channels = [1f, 1f];
+    private float _master = 1f;
+
+    public static AudioMixer Of(Runtime runtime) => runtime.Services.GetOrCreate(static () => new AudioMixer());
+
+    public float Master
+    {
+        get => _master;
+        set => _master = Unit(value);
+    }
+
+    public bool Muted { get; set; }
+
+    public float Channel(AudioChannel channel) => _channels[(int)channel];
+
+    public void SetChannel(AudioChannel channel, float volume) => _channels[(int)channel] = Unit(volume);
+
+    /// <summary>The factor a source on <paramref name="channel"/> is played at.</summary>
+    public float Gain(AudioChannel channel) => Muted ? 0f : _master * _channels[(int)channel];
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

@@ -5,7 +5,8 @@ namespace Keel.Input;
 /// axes are then composed from the devices: "Horizontal" and "Vertical" from arrow keys, WASD and the gamepad's
 /// left stick, "UpDown" from Page Up/Page Down (or Left Shift/Left Control), the shoulders and the right stick, and
 /// the rows of <see cref="Bindings"/> (the camera's "Horizontal1", "Vertical1" and "Pinch") from keys, pad and pointer.
-/// On-screen controls publish the same names with <see cref="SetAxis"/>. An axis reads the sum of its device part
+/// A game may define an axis from two actions of its <see cref="ActionMap"/> instead (<see cref="DefineAxis"/>), so
+/// rebinding moves the axis too. On-screen controls publish the same names with <see cref="SetAxis"/>. An axis reads the sum of its device part
 /// and its on-screen part, clamped to −1..1, so every source has its say and none erases another.
 /// Screen points are pixels with the origin at the bottom-left, y up.
 /// </summary>
@@ -20,6 +21,10 @@ public sealed class InputState
     private readonly Dictionary<string, float> _deviceAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _screenAxes = new(StringComparer.Ordinal);
     private readonly List<Touch> _touches = new();
+    private readonly Dictionary<string, (ActionMap Map, int Plus, int Minus)> _defined = new(StringComparer.Ordinal);
+    private Vector2 _leftStickBefore, _rightStickBefore;
+    private float _leftTriggerBefore, _rightTriggerBefore;
+    private float _deadZone = 0.15f;
     private Vector2 _pointerBefore;
     private bool _worldDrag;
 
@@ -35,6 +40,12 @@ public sealed class InputState
     /// <summary>Device tilt stand-in (x = left/right lean), in g like an accelerometer; composed by the backend.</summary>
     public Vector3 Acceleration { get; set; } = new(0, -1, 0);
 
+    /// <summary>Stick travel read as centred (0..0.9); sticks rarely rest at exactly 0.</summary>
+    public float StickDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.15f;
+    }
     /// <summary>
     /// The device sources of the further named axes (the camera's by default); change a row to rebind it.
     /// "Horizontal", "Vertical" and "UpDown" are composed apart, below.
@@ -62,6 +73,58 @@ public sealed class InputState
     public void SetPadButton(PadButton b, bool held) => _pad[(int)b] = held;
     public bool GetPadButton(PadButton b) => _pad[(int)b];
     public bool GetPadButtonDown(PadButton b) => _pad[(int)b] && !_padBefore[(int)b];
+
+    /// <summary>A gamepad input's strength in 0..1: a button 0 or 1, a trigger as pressed, a stick direction past the dead zone.</summary>
+    public float PadValue(PadInput pad) => PadValue(pad, LeftStick, RightStick, LeftTrigger, RightTrigger);
+
+    /// <summary>True in the frame a gamepad input goes past half way.</summary>
+    public bool PadPressed(PadInput pad)
+    {
+        if (pad is > PadInput.None and <= PadInput.RightStickPress) return GetPadButtonDown((PadButton)(pad - 1));
+        return PadValue(pad) >= 0.5f && PadValue(pad, _leftStickBefore, _rightStickBefore, _leftTriggerBefore, _rightTriggerBefore) < 0.5f;
+    }
+
+    private float PadValue(PadInput pad, Vector2 left, Vector2 right, float leftTrigger, float rightTrigger) => pad switch
+    {
+        PadInput.None or PadInput.Count => 0f,
+        <= PadInput.RightStickPress => GetPadButton((PadButton)(pad - 1)) ? 1f : 0f,
+        PadInput.LeftTrigger => Math.Clamp(leftTrigger, 0f, 1f),
+        PadInput.RightTrigger => Math.Clamp(rightTrigger, 0f, 1f),
+        PadInput.LeftStickLeft => Half(-left.X),
+        PadInput.LeftStickRight => Half(left.X),
+        PadInput.LeftStickUp => Half(left.Y),
+        PadInput.LeftStickDown => Half(-left.Y),
+        PadInput.RightStickLeft => Half(-right.X),
+        PadInput.RightStickRight => Half(right.X),
+        PadInput.RightStickUp => Half(right.Y),
+        PadInput.RightStickDown => Half(-right.Y),
+        _ => 0f,
+    };
+
+    private float Half(float v) => v < _deadZone || !float.IsFinite(v) ? 0f : Math.Min(v, 1f);
+
+    /// <summary>
+    /// Composes the device part of <paramref name="name"/> from two actions of <paramref name="map"/> from now on
+    /// (replacing the built-in keys of that axis).
+    /// </summary>
+    public void DefineAxis(string name, ActionMap map, int plus, int minus) => _defined[name] = (map, plus, minus);
+
+    /// <summary>
+    /// The device part of an axis as the devices stand now (before the frame composes it): a defined axis from its
+    /// actions, else the built-in keys. "Tilt" leans with the steering keys and the left stick.
+    /// </summary>
+    public float DeviceAxis(string name)
+    {
+        if (_defined.TryGetValue(name, out var d)) return Math.Clamp(d.Map.Axis(this, d.Plus, d.Minus), -1f, 1f);
+        return name switch
+        {
+            "Horizontal" or "Tilt" => Math.Clamp(Pair(Key.Right, Key.D, Key.Left, Key.A) + Deadzone(LeftStick.X), -1f, 1f),
+            "Vertical" => Math.Clamp(Pair(Key.Up, Key.W, Key.Down, Key.S) + Deadzone(LeftStick.Y), -1f, 1f),
+            "UpDown" => Math.Clamp(Pair(Key.PageUp, Key.LeftShift, Key.PageDown, Key.LeftControl) + Deadzone(RightStick.Y)
+                + (GetPadButton(PadButton.RightShoulder) ? 1f : 0f) - (GetPadButton(PadButton.LeftShoulder) ? 1f : 0f), -1f, 1f),
+            _ => 0f,
+        };
+    }
 
     /// <summary>A named axis in −1..1: devices and on-screen controls together; unknown names read 0.</summary>
     public float GetAxis(string name)
@@ -106,13 +169,9 @@ public sealed class InputState
         WorldDrag = _worldDrag && !GetMouseButtonDown(MouseButton.Left) ? PointerPosition - _pointerBefore : Vector2.Zero;
         foreach (var b in Bindings) _deviceAxes[b.Axis] = Math.Clamp(Compose(b), -1f, 1f);
 
-        float h = Pair(Key.Right, Key.D, Key.Left, Key.A) + Deadzone(LeftStick.X);
-        float v = Pair(Key.Up, Key.W, Key.Down, Key.S) + Deadzone(LeftStick.Y);
-        float u = Pair(Key.PageUp, Key.LeftShift, Key.PageDown, Key.LeftControl) + Deadzone(RightStick.Y)
-            + (GetPadButton(PadButton.RightShoulder) ? 1f : 0f) - (GetPadButton(PadButton.LeftShoulder) ? 1f : 0f);
-        _deviceAxes["Horizontal"] = Math.Clamp(h, -1f, 1f);
-        _deviceAxes["Vertical"] = Math.Clamp(v, -1f, 1f);
-        _deviceAxes["UpDown"] = Math.Clamp(u, -1f, 1f);
+        _deviceAxes["Horizontal"] = DeviceAxis("Horizontal");
+        _deviceAxes["Vertical"] = DeviceAxis("Vertical");
+        _deviceAxes["UpDown"] = DeviceAxis("UpDown");
     }
 
     private float Compose(AxisBinding b, bool withPointer = true)
@@ -146,6 +205,10 @@ public sealed class InputState
         Array.Copy(_held, _heldBefore, _held.Length);
         Array.Copy(_mouse, _mouseBefore, _mouse.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
+        _leftStickBefore = LeftStick;
+        _rightStickBefore = RightStick;
+        _leftTriggerBefore = LeftTrigger;
+        _rightTriggerBefore = RightTrigger;
         _pointerBefore = PointerPosition;
         MouseWheel = 0f;
     }
@@ -162,5 +225,5 @@ public sealed class InputState
         _screenAxes.Clear();
     }
 
-    private static float Deadzone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+    private float Deadzone(float v) => MathF.Abs(v) < _deadZone ? 0f : v;
 }

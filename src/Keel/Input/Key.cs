@@ -1,6 +1,9 @@
 namespace Keel.Input;
 
-/// <summary>Keys the game can bind. The desktop backend maps its own key codes onto these.</summary>
+/// <summary>
+/// Keys the game can bind. The desktop backend maps its own key codes onto these. Saved bindings and recordings
+/// hold them by number, so new keys go before <see cref="Count"/> only.
+/// </summary>
 public enum Key
 {
     None,

@@ -146,6 +146,9 @@ public sealed class Button : UiElement
     public bool IsPressed { get; internal set; }
     public bool IsHovered { get; internal set; }
 
+    /// <summary>Chosen by the keyboard or gamepad: drawn with a ring, pressed by the menu's confirm key.</summary>
+    public bool Focused { get; set; }
+
     /// <summary>Optional caption drawn centred (buttons without a separate label child).</summary>
     public string? Caption { get; set; }
 

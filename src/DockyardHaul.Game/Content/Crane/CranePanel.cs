@@ -37,8 +37,8 @@ public static class CranePanel
         releaseButton.Object.SetActive(false);
         var keys = Panel(root, "CraneKeysBox", Top, new Vector2(0, -216), new Vector2(760, 32), Theme.PanelDark, 16f);
         keys.RaycastTarget = false;
-        Label(keys.Transform, "CraneKeys", "Arrows / WASD: slew and dolly    Page Up / Page Down: hook    Space: attach / release",
-            Center, Vector2.Zero, new Vector2(740, 28), 17f, Theme.TextSoft);
+        KeyHelp.On(Label(keys.Transform, "CraneKeys", "", Center, Vector2.Zero, new Vector2(740, 28), 17f, Theme.TextSoft),
+            "[SlewLeft:1] [SlewRight:1] [DollyOut:1] [DollyIn:1]: slew and dolly    [HookUp:1] / [HookDown:1]: hook    [Attach:1]: attach / release");
 
         var hint = Group(root, "CraneHint", BottomLeft, new Vector2(60, 330), new Vector2(420, 120));
         var hintPanel = hint.AddComponent<Panel>();
@@ -73,15 +73,14 @@ public static class CranePanel
     }
 }
 
-/// <summary>Space, Enter or the gamepad's south button press the release button when it is shown, else the attach button.</summary>
+/// <summary>The attach / release binding (Space, Enter or the south button by default) presses the release button when it is shown, else the attach button.</summary>
 public sealed class CranePanelKeys : Behaviour
 {
     public Button? Attach, Release;
 
     protected override void Update()
     {
-        var input = Runtime.Input;
-        if (!input.GetKeyDown(Key.Space) && !input.GetKeyDown(Key.Enter) && !input.GetPadButtonDown(PadButton.South)) return;
+        if (!Game.PlayerControls.Of(Runtime).Pressed(Game.GameAction.Attach)) return;
         if (Release is { } release && release.Object.ActiveInHierarchy) release.Click();
         else if (Attach is { } attach && attach.Object.ActiveInHierarchy) attach.Click();
     }

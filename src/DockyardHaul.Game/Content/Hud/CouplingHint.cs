@@ -1,16 +1,14 @@
-using Keel.Input;
+using DockyardHaul.Game;
 
 namespace DockyardHaul.Content.Hud;
 
 /// <summary>
-/// The coupling steps on screen: <see cref="ToggleKey"/> shows and hides them while a loose trailer waits to be
-/// coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the hitch, and while
-/// the crane is worked or the fork-lift driven (the truck's view and controls are away then).
+/// The coupling steps on screen: the coupling help binding (H by default) shows and hides them while a loose trailer
+/// waits to be coupled; the note <see cref="Prompt"/> tells the key meanwhile. Both go once the trailer is on the
+/// hitch, and while the crane is worked or the fork-lift driven (the truck's view and controls are away then).
 /// </summary>
 public sealed class CouplingHint : Behaviour
 {
-    public const Key ToggleKey = Key.H;
-
     public SceneObject? Panel;
     public SceneObject? Prompt;
     private Camera.BikeCamera? _camera;
@@ -30,7 +28,7 @@ public sealed class CouplingHint : Behaviour
             if (Panel != null && Panel.ActiveSelf) Panel.SetActive(false);
             return;
         }
-        if (Runtime.Input.GetKeyDown(ToggleKey) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
+        if (PlayerControls.Of(Runtime).Pressed(GameAction.CouplingHelp) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
     }
 
     // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.

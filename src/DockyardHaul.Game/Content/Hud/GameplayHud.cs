@@ -1,4 +1,5 @@
 using DockyardHaul.Content.Ui;
+using DockyardHaul.Frontend;
 using DockyardHaul.Game;
 using Keel.Audio;
 using Keel.Rendering;
@@ -162,19 +163,21 @@ public static class GameplayHud
         // Below the instruction bar at the top, so the two never overlap.
         var box = Panel(pause.Transform, "PausePanel", Center, new Vector2(0, -62), new Vector2(600, 540), Theme.Panel, 22f).Transform;
         Label(box, "PauseTitle", "PAUSED", Top, new Vector2(0, -18), new Vector2(500, 60), 48f);
-        Button(box, "PhotoButton", "PHOTO", TopRight, new Vector2(-18, -22), new Vector2(130, 52), Theme.Secondary,
+        var photo = Button(box, "PhotoButton", "PHOTO", TopRight, new Vector2(-18, -22), new Vector2(130, 52), Theme.Secondary,
             () => runtime.FindObjectOfType<Camera.PhotoView>()?.Open(), click);
-        Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -86), new Vector2(360, 66), Theme.Action, () =>
+        var resume = Button(box, "ResumeButton", "RESUME", Top, new Vector2(0, -86), new Vector2(360, 66), Theme.Action, () =>
         {
             pause.SetActive(false);
             c.ResumeGame();
             c.ResumeSound();
         }, click);
-        Button(box, "RestartButton", "RESTART", Top, new Vector2(0, -162), new Vector2(360, 56), Theme.Secondary, c.RestartLevel, click);
+        var restart = Button(box, "RestartButton", "RESTART", Top, new Vector2(-140, -162), new Vector2(264, 56), Theme.Secondary, c.RestartLevel, click);
+        var settings = Settings.SettingsScreen.Build(runtime, click);
+        var settingsButton = Button(box, "SettingsButton", "SETTINGS", Top, new Vector2(140, -162), new Vector2(264, 56), Theme.Secondary, settings.Open, click);
         var confirm = BuildConfirmation(runtime, c, click);
         // The truck choice is the scene the controller goes back to; the main menu is one further.
-        Button(box, "MenuButton", "CHANGE TRUCK", Top, new Vector2(-140, -228), new Vector2(264, 56), Theme.Secondary, c.MainMenu, click);
-        Button(box, "MainMenuButton", "MAIN MENU", Top, new Vector2(140, -228), new Vector2(264, 56), Theme.Secondary,
+        var truck = Button(box, "MenuButton", "CHANGE TRUCK", Top, new Vector2(-140, -228), new Vector2(264, 56), Theme.Secondary, c.MainMenu, click);
+        var mainMenu = Button(box, "MainMenuButton", "MAIN MENU", Top, new Vector2(140, -228), new Vector2(264, 56), Theme.Secondary,
             () => confirm.Ask("Leave this level for the main menu?", "MAIN MENU", c.GoToMainMenu), click);
         Label(box, "SteeringTitle", "STEERING", Top, new Vector2(0, -298), new Vector2(400, 34), 24f, Theme.TextSoft);
         (string Caption, int Type)[] choices = [("BUTTONS", ControlChoice.Buttons), ("WHEEL", ControlChoice.Wheel), ("TILT", ControlChoice.Tilt)];
@@ -194,9 +197,13 @@ public static class GameplayHud
             Camera.RouteGuide.Switch(runtime, !Camera.RouteGuide.IsOn(runtime));
             route!.Caption = RouteCaption(runtime);
         }, click);
-        Button(box, "QuitButton", "QUIT", Top, new Vector2(140, -420), new Vector2(264, 56), Theme.Danger,
+        var quit = Button(box, "QuitButton", "QUIT", Top, new Vector2(140, -420), new Vector2(264, 56), Theme.Danger,
             () => confirm.Ask("Quit the game? Your coins and levels are saved.", "QUIT", c.QuitGame), click);
         pause.AddComponent<ControlChoiceHighlight>().Buttons = buttons;
+        var keys = pause.AddComponent<MenuKeys>();
+        keys.Buttons = [resume, restart, settingsButton, truck, mainMenu, .. buttons, route!, quit, photo];
+        keys.Blockers = [confirm.Object, settings.Object];
+        keys.OverPlay = true;
         pause.SetActive(false);
         c.Game_Elements.PauseMenu = pause;
     }
@@ -214,7 +221,8 @@ public static class GameplayHud
         confirm.Question = Label(box, "Question", "", Top, new Vector2(0, -30), new Vector2(500, 90), 28f);
         confirm.Question.Wrap = true;
         confirm.Yes = Button(box, "ConfirmButton", "", Bottom, new Vector2(-130, 30), new Vector2(230, 64), Theme.Danger, confirm.Confirm, click);
-        Button(box, "CancelButton", "CANCEL", Bottom, new Vector2(130, 30), new Vector2(230, 64), Theme.Secondary, () => root.SetActive(false), click);
+        var cancel = Button(box, "CancelButton", "CANCEL", Bottom, new Vector2(130, 30), new Vector2(230, 64), Theme.Secondary, () => root.SetActive(false), click);
+        root.AddComponent<MenuKeys>().Buttons = [cancel, confirm.Yes];
         root.SetActive(false);
         c.Game_Elements.Confirmation = root;
         return confirm;
@@ -272,7 +280,7 @@ public static class GameplayHud
         var hint = hud.Object.AddComponent<CouplingHint>();
         // Just under the instruction, clear of the truck in the chase view.
         var prompt = Panel(hud, "CouplingPrompt", Top, new Vector2(0, -152), new Vector2(240, 30), Theme.PanelDark, 10f);
-        Label(prompt.Transform, "CouplingPromptText", "H: coupling help", Center, Vector2.Zero, new Vector2(230, 28), 18f, Theme.TextSoft);
+        KeyHelp.On(Label(prompt.Transform, "CouplingPromptText", "", Center, Vector2.Zero, new Vector2(230, 28), 18f, Theme.TextSoft), "[CouplingHelp]: coupling help");
         hint.Prompt = prompt.Object;
         var panel = Panel(hud, "CouplingHintPanel", Center, new Vector2(0, -40), new Vector2(620, 210), Theme.PanelDark, 14f);
         var text = Label(panel.Transform, "CouplingHintText",
@@ -304,10 +312,24 @@ public sealed class ReplaySaveCaption : Behaviour
     }
 }
 
-/// <summary>Marks the stored steering choice whenever the pause menu opens.</summary>
+/// <summary>Marks the stored steering choice while the pause menu is open.</summary>
 public sealed class ControlChoiceHighlight : Behaviour
 {
     public Button[] Buttons = [];
 
-    protected override void OnEnable() => GameplayHud.Highlight(Buttons, UserData.Instance.controlType);
+    private int _shown;
+
+    protected override void OnEnable() => Show();
+
+    // The settings screen over the pause menu changes the choice too.
+    protected override void Update()
+    {
+        if (UserData.Instance.controlType != _shown) Show();
+    }
+
+    private void Show()
+    {
+        _shown = UserData.Instance.controlType;
+        GameplayHud.Highlight(Buttons, _shown);
+    }
 }

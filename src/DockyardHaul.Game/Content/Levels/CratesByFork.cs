@@ -12,7 +12,7 @@ public static class CratesByFork
     private static LevelData Build(LevelContext c)
     {
         var level = NewLevel(c, out var root);
-        level.MainInstructions = "Fork-lift day! Drive to the cargo yard. There the fork-lift takes over: slide the forks under each crate (Page Up / Page Down lift them), set all three on the trailer, then park the fork-lift in its blue bay.";
+        level.MainInstructions = "Fork-lift day! Drive to the cargo yard. There the fork-lift takes over: slide the forks under each crate ([LiftUp] / [LiftDown] lift them), set all three on the trailer, then park the fork-lift in its blue bay.";
         var parts = ForkliftLevel.Build(c, root, ForkliftYard.Open, night: false);
         level.Objectives =
         [

@@ -20,7 +20,7 @@ public static class HillHaul
         level.MainInstructions = "Hill haul! Couple the flatbed in the depot, take it up the steep hill road and down again, and deliver it at the cargo yard within five minutes. Brake early on the ramp: the trailer pushes.";
         level.Objectives =
         [
-            Objective(trailer.Space, "Line up in front of the flatbed and back under it into the yellow bay (H: help)."),
+            Objective(trailer.Space, "Line up in front of the flatbed and back under it into the yellow bay ([CouplingHelp]: help)."),
             Objective(Finish(rt, root, "HillTop", HillTop), "East along the south road and up the steep ramp to the hill top."),
             Objective(DropOff(rt, root, "CargoYardDrop", CargoYardGate), "Brake down the ramp, then deliver the trailer at the cargo yard gate."),
         ];

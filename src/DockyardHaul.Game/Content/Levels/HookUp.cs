@@ -19,7 +19,7 @@ public static class HookUp
         level.Objectives =
         [
             Objective(Finish(rt, root, "TrailerLineUp", DepotLineUp), "Pull up to the marker in line with the trailer's nose."),
-            Objective(trailer.Space, "Back under the trailer: reverse into the yellow bay and hold still while the bar fills (H: help)."),
+            Objective(trailer.Space, "Back under the trailer: reverse into the yellow bay and hold still while the bar fills ([CouplingHelp]: help)."),
             Objective(DropOff(rt, root, "DropOff", OnAvenue(1, -150f)), "Haul the trailer to the drop-off on the second avenue: follow the green arrow, and take the corners wide."),
         ];
         level.LevelReward = [Band(0, 10, 300)];

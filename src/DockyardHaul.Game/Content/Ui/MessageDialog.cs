@@ -17,11 +17,12 @@ public static class MessageDialog
         Image(box, "Icon", icon, Top, new Vector2(0, -20), new Vector2(58, 58), Theme.Coin);
         Label(box, "Title", title, Top, new Vector2(0, -86), new Vector2(520, 48), 36f);
         Label(box, "Text", text, Top, new Vector2(0, -142), new Vector2(500, 64), 22f, Theme.TextSoft).Wrap = true;
-        Button(box, "OkButton", "OK", Bottom, new Vector2(0, 22), new Vector2(220, 62), Theme.Action, () =>
+        var ok = Button(box, "OkButton", "OK", Bottom, new Vector2(0, 22), new Vector2(220, 62), Theme.Action, () =>
         {
             dialog.SetActive(false);
             closed?.Invoke();
         }, click);
+        dialog.AddComponent<Frontend.MenuKeys>().Buttons = [ok];
         dialog.SetActive(false);
         return dialog;
     }

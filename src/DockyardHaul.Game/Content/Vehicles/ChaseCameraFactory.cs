@@ -1,4 +1,5 @@
 using DockyardHaul.Camera;
+using DockyardHaul.Content.Ui;
 using DockyardHaul.Vehicle;
 using Keel.Rendering;
 using Keel.UI;
@@ -71,13 +72,15 @@ public static class ChaseCameraFactory
             held => Hold(actions, DriveAction.Throttle, held)), DriveAction.Throttle);
         lit.Add(Widgets.HoldControl(runtime, "Brake", t, bottomRight, new(-190, 40), new(120, 160), PedalRed, "pedal", "BRAKE",
             held => Hold(actions, DriveAction.Brake, held)), DriveAction.Brake);
-        lit.Add(Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(150, 64), Glass, "rounded_box", "HAND (Space)",
-            held => Hold(actions, DriveAction.HandBrake, held)), DriveAction.HandBrake);
+        var hand = Widgets.HoldControl(runtime, "HandBrake", t, bottomRight, new(-190, 215), new(150, 64), Glass, "rounded_box", "HAND",
+            held => Hold(actions, DriveAction.HandBrake, held));
+        KeyHelp.On(hand.Object.GetComponentInChildren<Label>()!, "HAND ([HandBrake])");
+        lit.Add(hand, DriveAction.HandBrake);
         // Down the left edge under the coin counter; the pause button and the minimap under it take the top right.
         Vector2 topLeft = new(0, 1);
-        Widgets.Button(runtime, "ViewButton", t, topLeft, new(20, -96), new(140, 48), "VIEW (C)", bike.CameraSwitch);
-        Widgets.Button(runtime, "ResetButton", t, topLeft, new(20, -152), new(140, 48), "RESET (G)", bike.RestBike);
-        Widgets.Button(runtime, "DashButton", t, topLeft, new(20, -208), new(140, 48), "DASH (Tab)", () => ToggleDashboard(bike));
+        KeyHelp.On(Widgets.Button(runtime, "ViewButton", t, topLeft, new(20, -96), new(140, 48), "VIEW", bike.CameraSwitch), "VIEW ([ChangeView])");
+        KeyHelp.On(Widgets.Button(runtime, "ResetButton", t, topLeft, new(20, -152), new(140, 48), "RESET", bike.RestBike), "RESET ([ResetTruck])");
+        KeyHelp.On(Widgets.Button(runtime, "DashButton", t, topLeft, new(20, -208), new(140, 48), "DASH", () => ToggleDashboard(bike)), "DASH ([Dashboard])");
 
         var buttons = new SceneObject(runtime, "Buttons", t);
         buttons.AddComponent<UiRect>().Stretch();
@@ -108,7 +111,8 @@ public static class ChaseCameraFactory
         // A dark backing keeps the hint readable over light pavement.
         var hintBack = Widgets.Image(runtime, "TiltHintBack", tilt.Transform, bottomLeft, new(30, 235), new(240, 30), Glass);
         hintBack.RaycastTarget = false;
-        Widgets.Label(runtime, "TiltHint", hintBack.Transform, new(0.5f, 0.5f), Vector2.Zero, new(236, 28), "TILT: stick, A/D or arrows", 16f, Steel);
+        KeyHelp.On(Widgets.Label(runtime, "TiltHint", hintBack.Transform, new(0.5f, 0.5f), Vector2.Zero, new(236, 28), "", 16f, Steel),
+            "TILT: stick, [SteerLeft:1] / [SteerRight:1]");
 
         rig.ShowControlType(Inputs.ButtonsControl);
     }
@@ -127,7 +131,7 @@ public static class ChaseCameraFactory
         // Gear, speed and unit stacked inside the dark face, clear of the light rim.
         bike.BikeUI.GearText = Widgets.Label(runtime, "Gear", dial.Transform, new(0.5f, 0.5f), new(0, 24), new(56, 30), "N", 26f, Rgba.White);
         bike.BikeUI.speedText = Widgets.Label(runtime, "Speed", dial.Transform, new(0.5f, 0.5f), new(0, -5), new(90, 34), "0", 30f, Rgba.White);
-        Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -29), new(70, 16), "km/h", 14f, Steel);
+        bike.BikeUI.UnitText = Widgets.Label(runtime, "Unit", dial.Transform, new(0.5f, 0.5f), new(0, -29), new(70, 16), "km/h", 14f, Steel);
     }
 
     private static void Hold(DriveActions actions, DriveAction action, bool held)

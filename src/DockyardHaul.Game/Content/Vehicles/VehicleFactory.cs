@@ -191,6 +191,7 @@ public static class VehicleFactory
     {
         var engine = root.AddComponent<AudioSource>();
         engine.Clip = t.Body == VehicleBody.ForkLift ? VehicleSounds.ForkliftEngine : VehicleSounds.TruckEngine;
+        engine.Channel = AudioChannel.Engine;
         engine.Loop = true;
         engine.PlayOnEnable = true;
         engine.Volume = 0.3f;
@@ -201,6 +202,7 @@ public static class VehicleFactory
         turboObj.Tag = TurbineSoundTag;
         var turbo = turboObj.AddComponent<AudioSource>();
         turbo.Clip = VehicleSounds.TurboWhistle;
+        turbo.Channel = AudioChannel.Engine;
         turbo.Loop = true;
         turbo.PlayOnEnable = t.Turbo;
         turbo.Volume = 0f;

@@ -12,6 +12,8 @@ public sealed class CouplingHint : Behaviour
     public SceneObject? Panel;
     public SceneObject? Prompt;
     private Camera.BikeCamera? _camera;
+    private Vehicle.TrailerController? _trailer;
+    private Game.GamePlayController? _controller;
 
     protected override void Start()
     {
@@ -31,16 +33,26 @@ public sealed class CouplingHint : Behaviour
         if (PlayerControls.Of(Runtime).Pressed(GameAction.CouplingHelp) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
     }
 
-    // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on.
-    private bool HasTrailer() =>
-        Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>() is { Enabled: false } && !CranePhase() && !DrivingForkLift();
+    // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on. The
+    // trailer, the game controller and the camera are found once and again only after one is gone, not every frame.
+    private bool HasTrailer() => WaitingTrailer() && !CranePhase() && !DrivingForkLift();
 
-    private bool CranePhase() =>
-        Runtime.FindWithTag(Game.GameMannager.GameControllerTag)?.GetComponent<Game.GamePlayController>()?.CraineRef is { IsActiveAndEnabled: true };
+    private bool WaitingTrailer()
+    {
+        if (!_trailer.IsAlive()) _trailer = Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>();
+        return _trailer is { Enabled: false };
+    }
+
+    private bool CranePhase()
+    {
+        if (!_controller.IsAlive())
+            _controller = Runtime.FindWithTag(Game.GameMannager.GameControllerTag)?.GetComponent<Game.GamePlayController>();
+        return _controller?.CraineRef is { IsActiveAndEnabled: true };
+    }
 
     private bool DrivingForkLift()
     {
-        _camera ??= Runtime.FindObjectOfType<Camera.BikeCamera>();
+        if (!_camera.IsAlive()) _camera = Runtime.FindObjectOfType<Camera.BikeCamera>();
         return _camera?.CarControllerScript is { LiftObj: not null };
     }
 }

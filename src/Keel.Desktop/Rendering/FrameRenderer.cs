@@ -69,7 +69,12 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
 
     private DrawSettings _settings = DrawSettings.High;
     private readonly FrameBudget _budget = new();
+
     private long _frames;
+
+    // The drop to the reduced minimap, made when the settings are: the frame that drops allocates nothing.
+    private DrawSettings? _reduced;
+    private string _reducedLine = "";
 
     /// <summary>How frames are drawn (set by the host from the quality choice; may drop to a reduced minimap by itself).</summary>
     public DrawSettings Settings
@@ -81,8 +86,14 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             _targets.Divisor = value.TargetDivisor;
             _view.FogScale = value.FogScale;
             _particles.Share = value.ParticleShare;
+            _reduced = value.AdaptToBudget ? value.WithReducedTargets() : null;
+            _reducedLine = _reduced == null ? "" :
+                $"Frames run over budget; the minimap is drawn at 1/{_reduced.TargetDivisor} size every {_reduced.TargetInterval} frames";
         }
     }
+
+    /// <summary>Watches the frame times for the drop to the reduced minimap (tests feed it frames).</summary>
+    internal FrameBudget Budget => _budget;
 
     public void Render(Runtime runtime)
     {
@@ -90,10 +101,11 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _atlas.Sync(SpriteSheet.Of(runtime));
         float blend = runtime.Time.StepBlend;
         _particles.Update(runtime, scene, runtime.Time.DeltaTime);
-        if (_settings.AdaptToBudget && _budget.Over())
+        if (_reduced != null && _budget.Over())
         {
-            Settings = _settings.WithReducedTargets();
-            _log.Info($"Frames run over budget; the minimap is drawn at 1/{_settings.TargetDivisor} size every {_settings.TargetInterval} frames");
+            string line = _reducedLine;
+            Settings = _reduced;
+            _log.Info(line);
         }
         // Cameras drawing into textures (the minimap) may skip frames: their picture stays until the next one.
         bool drawTargets = _frames++ % _settings.TargetInterval == 0;

@@ -231,6 +231,54 @@ public sealed class SceneDrawingTests(WindowFixture window)
         }
     });
 
+    /// <summary>
+    /// Frames that keep running over budget drop the minimap to its reduced size and rate; the frame that drops
+    /// allocates nothing (it once allocated the new settings and the log line there), and the map still shows.
+    /// </summary>
+    [Trait("Kind", "Regression")]
+    [WindowFact]
+    public void Dropping_to_the_reduced_minimap_allocates_nothing_and_keeps_the_picture() => window.Run(() =>
+    {
+        var renderer = window.Host!.Renderer;
+        var before = renderer.Settings;
+        var lines = new List<string>(4);
+        Action<Keel.Diagnostics.LogLevel, string> listen = (_, line) => lines.Add(line);
+        try
+        {
+            using var rt = window.NewRuntime();
+            var map = new RenderTexture(128, 128);
+            var top = Build.Camera(rt, new Vector3(0, 50, 0), Vector3.Zero);
+            top.Orthographic = true;
+            top.OrthographicSize = 10f;
+            top.TargetTexture = map;
+            Build.Box(rt, Vector3.Zero, new Vector3(4, 1, 4), new Rgba(1, 0, 0), unlit: true);
+            Build.Widget<KImage>(Build.Canvas(rt).Transform, new Vector2(200, 200), new Vector2(256, 256)).Texture = map;
+            renderer.Settings = DrawSettings.High with { Msaa = before.Msaa };
+            for (int i = 0; i < 3; i++) rt.Frame(1.0 / 60.0);
+            renderer.Settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: false) with { Msaa = before.Msaa };
+            window.Log.LineWritten += listen;
+            // All but the last of a second's frames over budget: the next drawn frame is the one that drops.
+            renderer.Budget.Over();
+            while (!renderer.Budget.Record(1.0)) { }
+            for (int i = 0; i < 59; i++) renderer.Budget.Record(1.0);
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            rt.Frame(1.0 / 60.0);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+            Assert.Equal((DrawSettings.Low.TargetDivisor, DrawSettings.Low.TargetInterval, false),
+                (renderer.Settings.TargetDivisor, renderer.Settings.TargetInterval, renderer.Settings.AdaptToBudget));
+            Assert.Equal("Frames run over budget; the minimap is drawn at 1/2 size every 3 frames", Assert.Single(lines));
+            Assert.Equal(0, allocated);
+            Assert.Equal(255, window.Capture(rt).At(200, 200).R);
+        }
+        finally
+        {
+            window.Log.LineWritten -= listen;
+            renderer.Settings = before;
+        }
+    });
+
     [WindowFact]
     public void Emitters_draw_fading_puffs_that_outlive_the_emitter_only_until_they_fade() => window.Run(() =>
     {

@@ -177,19 +177,23 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.Equal(drawn, window.Host!.Renderer.MeshesDrawn);
     });
 
-    [WindowFact]
-    public void Camera_with_target_texture_feeds_an_image() => window.Run(() =>
+    /// <summary>A map camera drawing a red box into a texture of <paramref name="size"/>², shown 256 px wide round (200, 200).</summary>
+    private static void MapOfRedBox(Runtime rt, int size)
     {
-        using var rt = window.NewRuntime();
-        var map = new RenderTexture(256, 256);
+        var map = new RenderTexture(size, size);
         var top = Build.Camera(rt, new Vector3(0, 50, 0), Vector3.Zero);
         top.Orthographic = true;
         top.OrthographicSize = 10f;
         top.TargetTexture = map;
         Build.Box(rt, Vector3.Zero, new Vector3(4, 1, 4), new Rgba(1, 0, 0), unlit: true);
-        var canvas = Build.Canvas(rt);
-        var image = Build.Widget<KImage>(canvas.Transform, new Vector2(200, 200), new Vector2(256, 256));
-        image.Texture = map;
+        Build.Widget<KImage>(Build.Canvas(rt).Transform, new Vector2(200, 200), new Vector2(256, 256)).Texture = map;
+    }
+
+    [WindowFact]
+    public void Camera_with_target_texture_feeds_an_image() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        MapOfRedBox(rt, 256);
 
         var shot = window.Capture(rt);
         Assert.Equal(255, shot.At(200, 200).R);
@@ -212,14 +216,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
             for (int start = 0; start < 2; start++) // two fresh scenes in a row: one lands between the target's turns
             {
                 using var rt = window.NewRuntime();
-                var map = new RenderTexture(64, 64);
-                var top = Build.Camera(rt, new Vector3(0, 50, 0), Vector3.Zero);
-                top.Orthographic = true;
-                top.OrthographicSize = 10f;
-                top.TargetTexture = map;
-                Build.Box(rt, Vector3.Zero, new Vector3(4, 1, 4), new Rgba(1, 0, 0), unlit: true);
-                var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, new Vector2(200, 200), new Vector2(256, 256));
-                image.Texture = map;
+                MapOfRedBox(rt, 64);
 
                 var shot = window.Capture(rt);
                 Assert.True(shot.At(200 + 100, 200 + 100).R < 40, $"scene {start}: the map is blank, not its picture");
@@ -246,13 +243,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
         try
         {
             using var rt = window.NewRuntime();
-            var map = new RenderTexture(128, 128);
-            var top = Build.Camera(rt, new Vector3(0, 50, 0), Vector3.Zero);
-            top.Orthographic = true;
-            top.OrthographicSize = 10f;
-            top.TargetTexture = map;
-            Build.Box(rt, Vector3.Zero, new Vector3(4, 1, 4), new Rgba(1, 0, 0), unlit: true);
-            Build.Widget<KImage>(Build.Canvas(rt).Transform, new Vector2(200, 200), new Vector2(256, 256)).Texture = map;
+            MapOfRedBox(rt, 128);
             renderer.Settings = DrawSettings.High with { Msaa = before.Msaa };
             for (int i = 0; i < 3; i++) rt.Frame(1.0 / 60.0);
             renderer.Settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: false) with { Msaa = before.Msaa };

@@ -20,6 +20,10 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
 
+        // Asking the display takes a round trip to the X server: done while the log and the store open. The window
+        // waits for the answer, so nothing else talks to Xlib meanwhile.
+        if (!options.Headless) _ = Task.Run(() => DisplayProbe.IsAvailable(out _));
+
         DockyardHaul.Game.ReplayFile? replay = null;
         if (options.ReplayPath != null)
         {
@@ -51,11 +55,24 @@ public static class Program
             app.RequestStop();
             host?.RequestStop();
         });
+        Task<bool>? firstScene = null;
         if (!options.Headless)
         {
-            DisplayLoss.Lost = line => EndWithoutDisplay(app, line);
-            if (!DesktopHost.TryCreate(DisplaySettingsApplier.Options(options, app.Runtime), log, out host, out string reason))
+            var desktop = DisplaySettingsApplier.Options(options, app.Runtime);
+            // The first scene is built while the window opens: the build needs no window, the window no scene.
+            if (DisplayProbe.IsAvailable(out _)) firstScene = Task.Run(() =>
             {
+                app.Runtime.MakeCurrent();
+                return app.LoadFirstScene();
+            });
+            DisplayLoss.Lost = line =>
+            {
+                Settle(firstScene);
+                EndWithoutDisplay(app, line);
+            };
+            if (!DesktopHost.TryCreate(desktop, log, out host, out string reason))
+            {
+                Settle(firstScene);
                 EndWithoutDisplay(app, DesktopHost.NoDisplayMessage(reason));
                 app.Dispose();
                 return DesktopHost.NoDisplayExitCode;
@@ -65,7 +82,7 @@ public static class Program
         using (host)
         using (app)
         {
-            if (!app.LoadFirstScene())
+            if (!(firstScene?.GetAwaiter().GetResult() ?? app.LoadFirstScene()))
             {
                 app.Finish();
                 return CommandLine.UsageExitCode;
@@ -98,6 +115,14 @@ public static class Program
             if (app.RecordingFailed) return 1;
         }
         return 0;
+    }
+
+    // Before the run is finished without a window, the scene being built alongside is let finish (a failed build
+    // changes nothing about that ending).
+    private static void Settle(Task? task)
+    {
+        try { task?.Wait(); }
+        catch (AggregateException) { }
     }
 
     // The player reads one line; the log file gets it as well, without a second copy on the console.

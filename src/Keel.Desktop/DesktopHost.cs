@@ -30,14 +30,14 @@ public sealed class DesktopHost : IDisposable
     private volatile bool _stopRequested;
     private bool _disposed;
 
-    private DesktopHost(DesktopOptions options, Log log, DrawSettings settings, SpriteAtlas.Pixels sprites, FontSet.Prepared glyphs)
+    private DesktopHost(DesktopOptions options, Log log, DrawSettings settings, Task<SpriteAtlas.Pixels> sprites, FontSet.Prepared glyphs, Task<AudioOutput> audio)
     {
         _options = options;
         _log = log;
-        Renderer = new FrameRenderer(log, sprites, glyphs) { Settings = settings };
+        Renderer = new FrameRenderer(log, new SpriteAtlas(sprites, options.Sprites), glyphs) { Settings = settings };
         Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
         Renderer.BetweenPhases = Input.PollBetween;
-        Audio = AudioOutput.Open(log, options.Audio);
+        Audio = audio.Result;
     }
 
     /// <summary>
@@ -77,7 +77,8 @@ public sealed class DesktopHost : IDisposable
             error = reason;
             return false;
         }
-        // Sprites and glyphs are CPU work: prepared on other threads while the window opens.
+        // Sprites and glyphs are CPU work: prepared on other threads while the window opens. The first frames wait
+        // only for the glyphs; the sprites go up when they are ready or a frame shows one.
         var sprites = Task.Run(() => SpriteAtlas.Paint(options.Sprites));
         var glyphs = Task.Run(FontSet.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -105,7 +106,9 @@ public sealed class DesktopHost : IDisposable
             settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: true);
         }
         log.Info(settings.Describe(renderer));
-        host = new DesktopHost(options, log, settings, sprites.Result, glyphs.Result)
+        // The audio device has nothing to do with the window: it opens while the renderer gets ready.
+        var audio = Task.Run(() => AudioOutput.Open(log, options.Audio));
+        host = new DesktopHost(options, log, settings, sprites, glyphs.Result, audio)
         {
             _softwareRenderer = DrawSettings.IsSoftwareRenderer(renderer) || DisplayProbe.SoftwareRendererLikely,
         };

@@ -26,11 +26,14 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private Material _material;
     private string? _capturePath;
 
-    /// <summary>A renderer whose sprites and glyphs were prepared beforehand (off the main thread); they only go to the GPU here.</summary>
-    internal FrameRenderer(Log log, SpriteAtlas.Pixels sprites, FontSet.Prepared glyphs)
+    /// <summary>
+    /// A renderer whose glyphs were prepared beforehand and whose sprites are being painted (both off the main
+    /// thread); they only go to the GPU here.
+    /// </summary>
+    internal FrameRenderer(Log log, SpriteAtlas atlas, FontSet.Prepared glyphs)
     {
         _log = log;
-        _atlas = new SpriteAtlas(sprites);
+        _atlas = atlas;
         _shader = new LitShader(log);
         _meshes.BakeShading = !_shader.IsLit;
         _material = LoadMaterialDefault();

@@ -5,9 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Keel.Desktop.UI;
 
 /// <summary>
-/// A runtime's sprites on the GPU, with their texture rectangles (0..1) by name. Starts with the sprites painted
-/// before the window opened; <see cref="Sync"/> repaints when the drawn runtime's <see cref="SpriteSheet"/> holds
-/// others.
+/// A runtime's sprites on the GPU, with their texture rectangles (0..1) by name. Starts with sprites being painted
+/// on another thread: they go to the GPU at the first frame after they are ready, or at once when a frame asks for
+/// a sprite before (so the first frames need not wait for them unless they show one). <see cref="Sync"/> repaints
+/// when the drawn runtime's <see cref="SpriteSheet"/> holds others.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -44,28 +45,67 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public SpriteAtlas(Pixels pixels) => Upload(pixels);
 
-    public Texture2D Texture { get; private set; }
+    /// <summary>An atlas of <paramref name="sprites"/>, whose pixels <paramref name="painting"/> is making.</summary>
+    public SpriteAtlas(Task<Pixels> painting, IReadOnlyList<(string Name, SpriteShape Shape)> sprites)
+    {
+        _pending = painting;
+        _painted = [.. sprites];
+    }
 
-    public bool TryGet(string name, out Rectangle uv) => _uv.TryGetValue(name, out uv);
+    private Task<Pixels>? _pending;
+    private Texture2D _texture;
 
-    /// <summary>Cheap when nothing changed; a new runtime with the same sprites does not repaint either.</summary>
+    /// <summary>True once the sprites are on the GPU.</summary>
+    public bool Uploaded => _pending == null;
+
+    public Texture2D Texture
+    {
+        get
+        {
+            Arrive();
+            return _texture;
+        }
+    }
+
+    public bool TryGet(string name, out Rectangle uv)
+    {
+        Arrive();
+        return _uv.TryGetValue(name, out uv);
+    }
+
+    /// <summary>
+    /// Cheap when nothing changed; a new runtime with the same sprites does not repaint either. Also takes the
+    /// sprites painted meanwhile to the GPU.
+    /// </summary>
     public void Sync(SpriteSheet sheet)
     {
+        if (_pending is { IsCompleted: true }) Arrive();
         if (ReferenceEquals(sheet, _sheet) && sheet.Version == _sheetVersion) return;
         _sheet = sheet;
         _sheetVersion = sheet.Version;
-        if (!sheet.Sprites.SequenceEqual(_painted)) Upload(Paint(sheet.Sprites));
+        if (sheet.Sprites.SequenceEqual(_painted)) return;
+        Arrive();
+        Upload(Paint(sheet.Sprites));
+    }
+
+    // The painted sprites to the GPU, waiting for the painting if it is still going on.
+    private void Arrive()
+    {
+        if (_pending == null) return;
+        var painting = _pending;
+        _pending = null;
+        Upload(painting.GetAwaiter().GetResult());
     }
 
     private void Upload(Pixels pixels)
     {
-        if (Texture.Id != 0) UnloadTexture(Texture);
+        if (_texture.Id != 0) UnloadTexture(_texture);
         var image = pixels.Image;
         int w = image.Width, h = image.Height;
-        Texture = LoadTextureFromImage(image);
+        _texture = LoadTextureFromImage(image);
         UnloadImage(image);
         pixels.Image = default;
-        SetTextureFilter(Texture, TextureFilter.Trilinear);
+        SetTextureFilter(_texture, TextureFilter.Trilinear);
         _uv.Clear();
         foreach (var (name, c) in pixels.Cells)
             _uv[name] = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);

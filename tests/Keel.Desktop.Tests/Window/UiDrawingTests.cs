@@ -1,3 +1,4 @@
+using Keel.Desktop.UI;
 using Keel.Input;
 using Keel.Scenes;
 using Keel.UI;
@@ -209,5 +210,34 @@ public sealed class UiDrawingTests(WindowFixture window)
         Assert.Equal(0, left.At(Center.X + 50, Center.Y).R);   // a plain rectangle would fill both halves
         Assert.Equal(0, right.At(Center.X - 50, Center.Y).R);
         Assert.Equal(255, right.At(Center.X + 50, Center.Y).R);
+    });
+
+    /// <summary>
+    /// The window's first frames do not wait for the sprites being painted: a frame takes them up once they are
+    /// ready, and one that shows a sprite before then waits for them.
+    /// </summary>
+    [WindowFact]
+    public void Sprites_still_being_painted_are_waited_for_only_by_a_frame_that_shows_one() => window.Run(() =>
+    {
+        var sheet = new SpriteSheet();
+        var ready = new TaskCompletionSource<SpriteAtlas.Pixels>();
+        using (var atlas = new SpriteAtlas(ready.Task, sheet.Sprites))
+        {
+            atlas.Sync(sheet);
+            Assert.False(atlas.Uploaded);
+            ready.SetResult(SpriteAtlas.Paint(sheet.Sprites));
+            atlas.Sync(sheet);
+            Assert.True(atlas.Uploaded);
+            Assert.True(atlas.TryGet(SpriteNames.Circle, out _));
+        }
+
+        var slow = Task.Run(async () =>
+        {
+            await Task.Delay(50);
+            return SpriteAtlas.Paint(sheet.Sprites);
+        });
+        using var waiting = new SpriteAtlas(slow, sheet.Sprites);
+        Assert.True(waiting.TryGet(SpriteNames.Arrow, out var uv) && uv.Width > 0);
+        Assert.True(waiting.Uploaded);
     });
 }

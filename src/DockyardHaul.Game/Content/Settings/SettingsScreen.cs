@@ -57,7 +57,7 @@ public static class SettingsScreen
             menu.Tabs[i] = Button(box, "Tab" + tabs[i], tabs[i], TopLeft, new Vector2(330 + i * 164, -20), new Vector2(156, 46), Theme.PanelDark,
                 () => menu.ShowPage(page), click);
         }
-        menu.Note = Label(box, "SettingsNote", "", BottomLeft, new Vector2(30, 26), new Vector2(620, 50), 20f, Theme.Coin, TextAlign.Left);
+        menu.Note = Label(box, "SettingsNote", "", BottomLeft, new Vector2(30, 26), new Vector2(580, 50), 20f, Theme.Coin, TextAlign.Left);
         menu.Note.Wrap = true;
 
         BuildControls(b, NewPage(b, box, "ControlsPage"));
@@ -117,15 +117,18 @@ public static class SettingsScreen
         page.Rows.Add(new SettingsMenu.Row { Cells = [shown], Adjust = Step });
     }
 
-    private static void Setting(Builder b, SettingsMenu.Page page, string name, string title, GameSettings.Entry entry, int step, Func<int, string> show)
+    private static void Setting(Builder b, SettingsMenu.Page page, string name, string title, GameSettings.Entry entry, int step, Func<int, string> show,
+        string? note = null)
     {
         var settings = b.Settings;
+        var menu = b.Menu;
         ValueRow(b, page, name, title, () => show(settings.Get(entry)), dir =>
         {
             int next = settings.Get(entry) + dir * step;
             // Choices wrap around; amounts stop at their ends.
             if (step == 1 && entry.Max - entry.Min < 4) next = next > entry.Max ? entry.Min : next < entry.Min ? entry.Max : next;
             settings.Set(entry, next);
+            if (note != null) menu.SetNote(note);
         });
     }
 
@@ -169,7 +172,9 @@ public static class SettingsScreen
             settings.Set(GameSettings.HeightEntry, modes.Sizes[i].Height);
         });
         Setting(b, page, "VSync", "VSYNC", GameSettings.VSyncEntry, 1, OnOff);
-        Setting(b, page, "Msaa", "ANTI-ALIASING (NEXT START)", GameSettings.MsaaEntry, 1, OnOff);
+        // The window's multisampling is chosen when it opens and cannot change while it is open.
+        Setting(b, page, "Msaa", "ANTI-ALIASING (ON RESTART)", GameSettings.MsaaEntry, 1, OnOff,
+            "Anti-aliasing applies on restart: the window keeps its current smoothing until the game starts again.");
         Setting(b, page, "Quality", "QUALITY", GameSettings.QualityEntry, 1, v => v switch { 1 => "LOW (FASTER)", 2 => "HIGH", _ => "AUTO" });
         Footer(b, page, () =>
         {

@@ -21,7 +21,7 @@ namespace DockyardHaul.App.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests(WindowFixture window, ITestOutputHelper output) : IDisposable
 {
-    private const double Frame = 1.0 / 60.0;
+    private const double Frame = WindowSteps.Frame;
     private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "settings-shots");
     private readonly string _dir = Directory.CreateTempSubdirectory("dh-settings-window-").FullName;
 
@@ -106,7 +106,7 @@ public sealed class SettingsWindowTests(WindowFixture window, ITestOutputHelper 
         app.Show = window.Host!.Attach;
         window.Host.Attach(app.Runtime);
         Assert.True(app.LoadFirstScene());
-        Assert.True(RunUntil(app, () => app.Runtime.Find("SettingsButton") != null, 600), "no main menu");
+        Assert.True(WindowSteps.RunUntil(app, () => app.Runtime.Find("SettingsButton") != null, 600), "no main menu");
         app.RunOneFrame(Frame);
         return app;
     }
@@ -116,15 +116,15 @@ public sealed class SettingsWindowTests(WindowFixture window, ITestOutputHelper 
     {
         var rt = app.Runtime;
         Tap(app, Key.Enter);
-        Assert.True(RunUntil(app, () => rt.Scenes.ActiveIndex == SceneCatalog.VehicleSelection, 600), "no truck choice");
+        Assert.True(WindowSteps.RunUntil(app, () => rt.Scenes.ActiveIndex == SceneCatalog.VehicleSelection, 600), "no truck choice");
         app.RunOneFrame(Frame);
         Tap(app, Key.Enter);
-        Assert.True(RunUntil(app, () => rt.Scenes.ActiveIndex == SceneCatalog.LevelSelection, 600), "no level choice");
+        Assert.True(WindowSteps.RunUntil(app, () => rt.Scenes.ActiveIndex == SceneCatalog.LevelSelection, 600), "no level choice");
         app.RunOneFrame(Frame);
         Tap(app, Key.Enter);
         var renderer = rt.Renderer;
         rt.Renderer = null;
-        Assert.True(RunUntil(app, () => rt.Scenes.ActiveIndex == SceneCatalog.Gameplay, 600), "no level");
+        Assert.True(WindowSteps.RunUntil(app, () => rt.Scenes.ActiveIndex == SceneCatalog.Gameplay, 600), "no level");
         for (int i = 0; i < (GamePlayController.MainInstructionSeconds + 1) * 60; i++) app.RunOneFrame(Frame);
         rt.Renderer = renderer;
     }
@@ -149,16 +149,6 @@ public sealed class SettingsWindowTests(WindowFixture window, ITestOutputHelper 
 
     private static BikeUIClass Speedometer(Runtime rt) => rt.FindObjectOfType<BikeCamera>()!.BikeUI;
 
-    private static bool RunUntil(GameApp app, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            if (done()) return true;
-            app.RunOneFrame(Frame);
-        }
-        return done();
-    }
-
     // A key held for a frame and let go for the next, as a quick press.
     private static void Tap(GameApp app, Key key)
     {
@@ -168,15 +158,5 @@ public sealed class SettingsWindowTests(WindowFixture window, ITestOutputHelper 
         app.RunOneFrame(Frame);
     }
 
-    private void Shoot(GameApp app, string name)
-    {
-        string path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        window.Host!.Renderer.CaptureNextFrame(path);
-        app.RunOneFrame(Frame);
-        Assert.True(File.Exists(path), $"no picture {path}");
-        var shot = Shot.Load(path);
-        Assert.True(shot.CountBright(60, out _, out _, out _, out _) > shot.Width * shot.Height / 10, $"{name}: the window is nearly black");
-        output.WriteLine($"picture {path}");
-    }
+    private void Shoot(GameApp app, string name) => WindowSteps.Shoot(window, app, ShotFolder, name, output);
 }

@@ -33,7 +33,7 @@ public sealed class MiniMapEdgeMarker : Behaviour
 
     // Distance texts in steps of ten of the unit, made once each per unit.
     private readonly string?[] _distanceTexts = new string?[200];
-    private Game.UnitSystem _textUnits;
+    private Game.UnitSystem? _textUnits;
 
     protected override void LateUpdate()
     {
@@ -84,11 +84,12 @@ public sealed class MiniMapEdgeMarker : Behaviour
         var units = Game.GameSettings.Of(Runtime).Units;
         if (units != _textUnits)
         {
-            Array.Clear(_distanceTexts);
+            // Every step's text at once, so that driving on to a new distance makes no string mid-game.
+            for (int i = 0; i < _distanceTexts.Length; i++) _distanceTexts[i] = Game.Units.DistanceText(i, units);
             _textUnits = units;
         }
         int step = Math.Clamp((int)MathF.Round(Game.Units.Distance(metres, units) / 10f), 0, _distanceTexts.Length - 1);
-        return _distanceTexts[step] ??= Game.Units.DistanceText(step, units);
+        return _distanceTexts[step]!;
     }
 
     private void Show(bool shown)

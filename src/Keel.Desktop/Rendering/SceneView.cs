@@ -55,7 +55,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach);
         DrawnLastView = 0;
         var renderers = scene.Renderers;
-        bool overlays = false;
+        var overlays = ScreenArea.None;
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparentPass = pass == 1;
@@ -66,7 +66,9 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
                 if (!Seen(r, camera)) continue;
                 if (r.Overlay)
                 {
-                    overlays |= InView(r, blend, view, out _, out _, out _, out _, out _, out _); // the rest redraws only for an overlay in view
+                    // The rest redraws only for an overlay in view, and only where it may show.
+                    if (pass == 0 && InView(r, blend, view, out _, out _, out _, out _, out var c, out float radius))
+                        overlays = overlays.Union(view.Area(c, radius));
                     continue;
                 }
                 if ((r.Color.A < 0.999f) != transparentPass) continue;
@@ -76,7 +78,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         }
         if (_atlas.TryGet(SpriteNames.Circle, out var puff))
             _particles.Draw(Vector3.Cross(up, forward), up, camera.CullingMask, _atlas.Texture, puff);
-        if (overlays) DrawOverlays(renderers, camera, blend, view);
+        if (!overlays.IsEmpty) DrawOverlays(renderers, camera, blend, view, overlays, width, height);
         End3D();
     }
 
@@ -85,17 +87,24 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
 
     /// <summary>
     /// The overlays in front of the scene: the depth drawn so far is forgotten (colour kept), the renderers that hide
-    /// overlays put theirs back, and the overlays are drawn against only that.
+    /// overlays put theirs back, and the overlays are drawn against only that. All of it happens only inside
+    /// <paramref name="area"/>, the part of the view the overlays may cover: nothing outside it changes colour, and
+    /// a software renderer otherwise clears and redraws depth over the whole view for a small arrow.
     /// </summary>
-    private void DrawOverlays(IReadOnlyList<MeshRenderer> renderers, KCamera camera, float blend, in ViewVolume view)
+    private void DrawOverlays(IReadOnlyList<MeshRenderer> renderers, KCamera camera, float blend, in ViewVolume view,
+        ScreenArea area, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
+        var (x, y, w, h) = area.Pixels(width, height);
+        if (w <= 0 || h <= 0) return;
+        bool whole = w == width && h == height;
+        if (!whole) BeginScissorMode(x, y, w, h);
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers(); // with colour writes off this clears the depth only
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.HidesOverlays && !r.Overlay && r.Color.A >= 0.999f && Seen(r, camera)) DrawRenderer(r, blend, view);
+            if (r.HidesOverlays && !r.Overlay && r.Color.A >= 0.999f && Seen(r, camera)) DrawRenderer(r, blend, view, area);
         }
         Rlgl.ColorMask(true, true, true, true);
         for (int i = 0; i < renderers.Count; i++)
@@ -103,11 +112,14 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             var r = renderers[i];
             if (r.Overlay && Seen(r, camera)) DrawRenderer(r, blend, view);
         }
+        if (!whole) EndScissorMode();
     }
 
-    private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view)
+    /// <summary>Draws a renderer in view (and, given <paramref name="within"/>, whose bounds reach into that area).</summary>
+    private void DrawRenderer(MeshRenderer r, float blend, in ViewVolume view, ScreenArea? within = null)
     {
         if (!InView(r, blend, view, out var gpu, out var pos, out var rot, out var scale, out var worldCenter, out float radius)) return;
+        if (within is { } area && !area.Overlaps(view.Area(worldCenter, radius))) return;
         UseLightsReaching(worldCenter, radius);
 
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
@@ -281,11 +293,14 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
     private static void End3D() => EndMode3D();
 
     /// <summary>A conservative test of a bounding sphere against the camera's view (core space).</summary>
-    private readonly struct ViewVolume
+    internal readonly struct ViewVolume
     {
         private readonly Vector3 _pos, _forward, _right, _up;
         private readonly bool _ortho;
         private readonly float _halfW, _halfH, _near, _far, _tanX, _tanY, _secX, _secY;
+        // The projection itself: half-extents at distance 1 (or of the box, orthographic) and the centre's shift.
+        private readonly float _projX, _projY;
+        private readonly Vector2 _shift;
 
         public ViewVolume(Vector3 pos, Vector3 forward, Vector3 up, KCamera c, float aspect, float near, float far)
         {
@@ -305,6 +320,28 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             _tanX = tan * aspect * sx;
             _secX = MathF.Sqrt(1f + _tanX * _tanX);
             _secY = MathF.Sqrt(1f + _tanY * _tanY);
+            _projX = _ortho ? c.OrthographicSize * aspect : tan * aspect;
+            _projY = _ortho ? c.OrthographicSize : tan;
+            _shift = c.Shift;
+        }
+
+        /// <summary>
+        /// A rectangle of the view (−1..1 across, up positive) holding everything of the sphere that shows; the whole
+        /// view when the sphere reaches the eye's plane.
+        /// </summary>
+        public ScreenArea Area(Vector3 center, float radius)
+        {
+            Vector3 d = center - _pos;
+            float x = Vector3.Dot(d, _right), y = Vector3.Dot(d, _up), z = Vector3.Dot(d, _forward);
+            if (_ortho)
+                return new ScreenArea((x - radius) / _projX + _shift.X, (y - radius) / _projY + _shift.Y,
+                    (x + radius) / _projX + _shift.X, (y + radius) / _projY + _shift.Y);
+            float nearest = z - radius, farthest = z + radius;
+            if (nearest <= _near * 0.5f || _projX <= 0f || _projY <= 0f) return ScreenArea.All;
+            // Over the box round the sphere, x / z is largest and smallest at its corners.
+            float x0 = MathF.Min((x - radius) / nearest, (x - radius) / farthest), x1 = MathF.Max((x + radius) / nearest, (x + radius) / farthest);
+            float y0 = MathF.Min((y - radius) / nearest, (y - radius) / farthest), y1 = MathF.Max((y + radius) / nearest, (y + radius) / farthest);
+            return new ScreenArea(x0 / _projX + _shift.X, y0 / _projY + _shift.Y, x1 / _projX + _shift.X, y1 / _projY + _shift.Y);
         }
 
         public bool MayContain(Vector3 center, float radius)
@@ -316,5 +353,30 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             if (_ortho) return x <= _halfW + radius && y <= _halfH + radius;
             return x <= z * _tanX + radius * _secX && y <= z * _tanY + radius * _secY;
         }
+    }
+}
+
+/// <summary>A rectangle of a view in device coordinates (−1..1, y up), clipped to the view when turned into pixels.</summary>
+internal readonly record struct ScreenArea(float MinX, float MinY, float MaxX, float MaxY)
+{
+    public static readonly ScreenArea None = new(1f, 1f, -1f, -1f);
+    public static readonly ScreenArea All = new(-1f, -1f, 1f, 1f);
+
+    public bool IsEmpty => MaxX <= MinX || MaxY <= MinY || MaxX <= -1f || MinX >= 1f || MaxY <= -1f || MinY >= 1f;
+
+    public ScreenArea Union(ScreenArea o) => IsEmpty ? o : o.IsEmpty ? this
+        : new(MathF.Min(MinX, o.MinX), MathF.Min(MinY, o.MinY), MathF.Max(MaxX, o.MaxX), MathF.Max(MaxY, o.MaxY));
+
+    public bool Overlaps(ScreenArea o) => !IsEmpty && !o.IsEmpty && MinX < o.MaxX && o.MinX < MaxX && MinY < o.MaxY && o.MinY < MaxY;
+
+    /// <summary>Whole pixels of a <paramref name="width"/> × <paramref name="height"/> view covering the area (top-left origin), a pixel wider each side.</summary>
+    public (int X, int Y, int Width, int Height) Pixels(int width, int height)
+    {
+        if (IsEmpty) return (0, 0, 0, 0);
+        int x0 = Math.Clamp((int)MathF.Floor((MinX * 0.5f + 0.5f) * width) - 1, 0, width);
+        int x1 = Math.Clamp((int)MathF.Ceiling((MaxX * 0.5f + 0.5f) * width) + 1, 0, width);
+        int top = Math.Clamp((int)MathF.Floor((0.5f - MaxY * 0.5f) * height) - 1, 0, height);
+        int bottom = Math.Clamp((int)MathF.Ceiling((0.5f - MinY * 0.5f) * height) + 1, 0, height);
+        return (x0, top, x1 - x0, bottom - top);
     }
 }

@@ -9,9 +9,11 @@ namespace Keel.Desktop.UI;
 /// </summary>
 internal sealed class TextBlock
 {
-    private byte[] _bytes = new byte[64];
-    private int[] _lineStart = new int[2];
-    private float[] _lineWidth = new float[2];
+    // Room for the labels a game shows (a street name, a two-line instruction) from the start: a label whose text
+    // changes while playing would otherwise grow these mid-game.
+    private byte[] _bytes = new byte[256];
+    private int[] _lineStart = new int[4];
+    private float[] _lineWidth = new float[4];
     private int _version = int.MinValue;
     private string? _source;
     private float _size = -1f, _wrapWidth = -1f, _requestedSize = -1f, _fitWidth = -1f;
@@ -98,7 +100,7 @@ internal sealed class TextBlock
             Array.Resize(ref _lineStart, LineCount * 2);
             Array.Resize(ref _lineWidth, LineCount * 2);
         }
-        int need = written + Encoding.UTF8.GetMaxByteCount(to - from) + 1;
+        int need = written + Encoding.UTF8.GetByteCount(text.AsSpan(from, to - from)) + 1;
         if (need > _bytes.Length) Array.Resize(ref _bytes, Math.Max(need, _bytes.Length * 2));
         _lineStart[LineCount] = written;
         _lineWidth[LineCount] = width;

@@ -72,15 +72,18 @@ internal sealed unsafe class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
         // A new scene leaves the old one's widgets destroyed: let them go now, not up to 300 frames later with
         // the whole old scene hanging on them.
-        if (runtime.Scenes.LoadCount != _drawnLoad)
+        if (runtime.Scenes.LoadCount != _drawnLoad || runtime != _drawnRuntime)
         {
             _drawnLoad = runtime.Scenes.LoadCount;
+            _drawnRuntime = runtime;
             _framesSinceSweep = int.MaxValue - 1;
+            MakeBlocks(runtime);
         }
         SweepDestroyed();
     }
 
     private int _drawnLoad;
+    private Runtime? _drawnRuntime;
 
     private readonly TextBlock _notice = new();
 
@@ -161,6 +164,19 @@ internal sealed unsafe class UiPainter : IDisposable
                 DrawTextEx(face.Font, (sbyte*)bytes + block.LineStart(i), new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), size, face.Spacing(size), color);
             }
         }
+    }
+
+    private readonly List<UiElement> _widgets = new();
+
+    // The text of the scene's hidden widgets (a street sign, a panel shown later) gets its cache now, with the
+    // scene, rather than in the frame that first shows it.
+    private void MakeBlocks(Runtime runtime)
+    {
+        _widgets.Clear();
+        runtime.Ui.AllWidgets(_widgets);
+        foreach (var e in _widgets)
+            if (e is Label or Button && !e.IsDestroyed) Block(e);
+        _widgets.Clear();
     }
 
     private TextBlock Block(UiElement e)

@@ -63,6 +63,20 @@ public sealed class UiSystem
         return _drawList;
     }
 
+    /// <summary>Adds every widget of the runtime's canvases to <paramref name="into"/>, shown or hidden.</summary>
+    public void AllWidgets(List<UiElement> into)
+    {
+        foreach (var canvas in _canvases) CollectAll(canvas.Transform, into);
+    }
+
+    private void CollectAll(Transform t, List<UiElement> into)
+    {
+        _scratch.Clear();
+        t.Object.GetComponents(_scratch);
+        into.AddRange(_scratch);
+        for (int i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i), into);
+    }
+
     /// <summary>Forces the next <see cref="DrawList"/> to rebuild (after widgets were shown or hidden mid-frame).</summary>
     public void Invalidate() => _drawListFrame = -1;
 

@@ -71,6 +71,16 @@ public class GuidanceTests
         Assert.Equal(marker.HalfSizePixels - marker.Inset, MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)), 2);
         Assert.Equal("200 m", marker.Distance.Text);
 
+        // Driving on to other distances shows their texts without making any mid-game.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 1; k <= 30; k++)
+        {
+            goal.Transform.Position = new Vector3(10 + goalX, 0, 10 + goalZ) * (1f + k * 0.2f);
+            game.Frames(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.NotEqual("200 m", marker.Distance.Text);
+
         goal.Transform.Position = truck.Transform.Position + new Vector3(30, 0, -40);
         game.Frames(1);
         Assert.False(marker.Arrow.Object.ActiveSelf);

@@ -71,6 +71,45 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(wall.R == 255 && wall.G == 0, $"wall elsewhere: {wall}");
     });
 
+    /// <summary>
+    /// The overlay pass works only where overlays may show: an overlay anywhere in the view (off centre, in a view
+    /// whose centre is shifted, close to the eye or across its near plane, in an orthographic view) still shows whole
+    /// through a wall, pixel for pixel as the same box drawn in the open.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(false, 0.5f, 0.5f, 0f, 0f, 10f)]
+    [InlineData(false, 0.5f, 0.3f, 7f, -3f, 12f)]
+    [InlineData(false, 0.8f, 0.5f, -9f, 4f, 9f)]
+    [InlineData(false, 0.5f, 0.5f, 0.8f, 0.3f, 2.5f)]
+    [InlineData(false, 0.5f, 0.5f, 0.5f, 0f, 0.9f)]
+    [InlineData(true, 0.6f, 0.4f, 4f, 2f, 10f)]
+    public void An_overlay_shows_whole_wherever_it_stands_in_the_view(bool orthographic, float centreX, float centreY, float x, float y, float z) => window.Run(() =>
+    {
+        HashSet<(int, int)> Green(bool overlay)
+        {
+            using var rt = window.NewRuntime();
+            var cam = Build.Camera(rt, Vector3.Zero, new Vector3(0, 0, 10));
+            cam.Orthographic = orthographic;
+            cam.OrthographicSize = 8f;
+            cam.ViewCentre = new Vector2(centreX, centreY);
+            if (overlay) Build.Box(rt, new Vector3(0, 0, z * 0.4f), new Vector3(60, 60, 0.05f), new Rgba(1, 0, 0), unlit: true);
+            var box = Build.Box(rt, new Vector3(x, y, z), new Vector3(2f, 1.2f, 1f), new Rgba(0, 1, 0), unlit: true);
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0.3f);
+            box.Overlay = overlay;
+            var shot = window.Capture(rt);
+            var green = new HashSet<(int, int)>();
+            for (int py = 0; py < shot.Height; py++)
+            for (int px = 0; px < shot.Width; px++)
+                if (shot.At(px, py) is { G: 255, R: 0 }) green.Add((px, py));
+            return green;
+        }
+
+        var open = Green(overlay: false);
+        var through = Green(overlay: true);
+        Assert.NotEmpty(open);
+        Assert.True(open.SetEquals(through), $"{open.Count} pixels in the open, {through.Count} through the wall, {open.Except(through).Count()} missing");
+    });
+
     /// <summary>A plane is one-sided: seen from above it draws, from below its back is culled (winding kept through the mirroring).</summary>
     [WindowTheory]
     [InlineData(5f, true)]

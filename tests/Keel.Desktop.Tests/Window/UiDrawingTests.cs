@@ -240,4 +240,30 @@ public sealed class UiDrawingTests(WindowFixture window)
         Assert.True(waiting.TryGet(SpriteNames.Arrow, out var uv) && uv.Width > 0);
         Assert.True(waiting.Uploaded);
     });
+
+    /// <summary>A label hidden when the scene began (a street sign) is laid out with the scene: the frame that shows it allocates nothing.</summary>
+    [Trait("Kind", "Regression")]
+    [WindowFact]
+    public void A_label_shown_after_the_scene_began_draws_without_allocating() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var canvas = Build.Canvas(rt);
+        // Drawn from the start (dim), so that the frame measured is not the process's first text.
+        var coins = Build.Widget<Label>(canvas.Transform, new Vector2(100, 100), new Vector2(150, 50));
+        coins.Text = "Coins";
+        coins.Color = new Rgba(0.3f, 0.3f, 0.3f);
+        var sign = Build.Widget<Label>(canvas.Transform, Center, new Vector2(900, 80));
+        sign.Text = "Harbour Road · Depot Avenue, then the second quay on the left";
+        sign.Object.SetActive(false);
+        for (int i = 0; i < 3; i++) rt.Frame(1.0 / 60.0);
+
+        sign.Object.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        rt.Frame(1.0 / 60.0);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        Assert.Equal(0, allocated);
+        Assert.True(window.Capture(rt).CountBright(200, out _, out int minY, out _, out int maxY) > 200 && minY > 300 && maxY < 420,
+            "the label draws across the middle");
+    });
 }

@@ -1,6 +1,7 @@
 using DockyardHaul.Content;
 using DockyardHaul.Content.Ui;
 using DockyardHaul.Game;
+using Keel.Audio;
 using Keel.Input;
 using Keel.Scenes;
 using System.Numerics;
@@ -13,7 +14,8 @@ namespace DockyardHaul.App;
 /// Watching a saved replay in the window: the replay runs in a runtime of its own (the player's game waits where
 /// it was, in the main menu), fast-forwarded to the level, then shown frame by frame. Space pauses, 1, 2 and 4 set
 /// the speed, C changes the camera view, Escape goes back to the list. Each shown frame runs one, two or four of
-/// the recorded frames and draws the last; a paused replay is drawn without running anything.
+/// the recorded frames and draws the last; a paused replay is drawn without running anything. It is heard at the
+/// watcher's own volumes (not the recorded ones) and falls silent while paused.
 /// </summary>
 public sealed class ReplayViewer : IInputTap, IDisposable
 {
@@ -23,14 +25,16 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     private readonly InputState _keys = new();
     private readonly Label _caption;
     private readonly string _name;
+    private readonly AudioMixer? _listener;
     private bool _viewPressed;
     private string _shown = "";
 
-    private ReplayViewer(Runtime runtime, ReplayPlayer player, string name)
+    private ReplayViewer(Runtime runtime, ReplayPlayer player, string name, AudioMixer? listener)
     {
         Runtime = runtime;
         _player = player;
         _name = name;
+        _listener = listener;
         runtime.InputTap = this;
         // Up to the level without drawing: the menus the player went through on the way are not worth watching.
         for (int i = 0; i < FastForwardLimit && runtime.Scenes.ActiveIndex != SceneCatalog.Gameplay && !player.Stopped; i++)
@@ -53,12 +57,15 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     /// <summary>True once Escape was pressed: the program goes back to the player's game.</summary>
     public bool Closed { get; private set; }
 
-    /// <summary>Builds the replay's runtime with <paramref name="create"/> and fast-forwards it to the level.</summary>
-    public static ReplayViewer Open(Func<ReplayFile, (Runtime Runtime, ReplayPlayer Player)> create, ReplayFile file, string name)
+    /// <summary>
+    /// Builds the replay's runtime with <paramref name="create"/> and fast-forwards it to the level; it is heard at
+    /// the volumes of <paramref name="listener"/> (the watcher's game), when given.
+    /// </summary>
+    public static ReplayViewer Open(Func<ReplayFile, (Runtime Runtime, ReplayPlayer Player)> create, ReplayFile file, string name, AudioMixer? listener = null)
     {
         var (runtime, player) = create(file);
         player.QuitAtEnd = false;
-        return new ReplayViewer(runtime, player, name);
+        return new ReplayViewer(runtime, player, name, listener);
     }
 
     /// <summary>One shown frame: reads the viewer's keys with <paramref name="poll"/>, then runs and draws the replay.</summary>
@@ -87,6 +94,16 @@ public sealed class ReplayViewer : IInputTap, IDisposable
             Runtime.Frame(realSeconds);
         }
         CopyHeld();
+        Hear();
+    }
+
+    // After the frames ran: a settings change the recording made must not set what the watcher hears.
+    private void Hear()
+    {
+        if (_listener == null) return;
+        var mixer = AudioMixer.Of(Runtime);
+        mixer.CopyFrom(_listener);
+        if (Paused) mixer.Muted = true;
     }
 
     private readonly bool[] _before = new bool[(int)Key.Count];

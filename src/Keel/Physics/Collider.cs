@@ -17,7 +17,7 @@ public abstract class Collider : Behaviour
     internal PhysicsWorld? World;
     internal int SerialId;
     internal Rigidbody? Body;
-    internal int ChainStamp;
+    internal long ChainStamp;              // latest transform change on the way to its body (or the root) when last placed
     internal bool AttachmentDirty = true;
     internal ColliderShape? Shape;
     internal Jitter2.Dynamics.RigidBody? StaticBody;

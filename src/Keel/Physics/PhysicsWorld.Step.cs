@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld
         WriteBack();
         UpdateColliderBoxes();
         long t4 = Stopwatch.GetTimestamp();
-        _triggers.Step(_colliders);
+        _triggers.Step(_triggerColliders);
         long t5 = Stopwatch.GetTimestamp();
         LastStepTimings = new StepTimings(Micro(t1 - t0), Micro(t2 - t1), Micro(t3 - t2), Micro(t4 - t3), Micro(t5 - t4));
     }
@@ -131,7 +131,7 @@ public sealed partial class PhysicsWorld
     /// <summary>World boxes of the colliders that move with a body (static ones are placed when they change, sleeping ones keep theirs).</summary>
     private void UpdateColliderBoxes()
     {
-        foreach (var c in _colliders)
+        foreach (var c in _bodyColliders)
         {
             var rb = c.Body;
             if (rb?.JitterBody == null || rb.PoseSettled) continue;

@@ -36,22 +36,40 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in _colliders)
         {
-            int stamp = ChainStamp(c.Transform, c.Body?.Transform);
-            if (c.AttachmentDirty || stamp != c.ChainStamp) Reattach(c);
+            if (c.AttachmentDirty || ChainStamp(c) != c.ChainStamp)
+            {
+                Reattach(c);
+                _roleListsDirty = true;
+            }
         }
+        if (_roleListsDirty) SortColliderRoles();
     }
 
     /// <summary>
-    /// Changes whenever a transform between the collider and its body (or the root) is moved or re-parented by
-    /// code. Built from counters only: an identity hash differs from process to process and would make the
-    /// rare collision, and with it the step, differ too.
+    /// The latest change to a transform between the collider and its body, or up to the root for a static
+    /// collider. A static collider's chain is cached on its transform (most of a level's colliders hang under
+    /// roots that never move); a body's own moves do not count, only the collider's place on it.
     /// </summary>
-    private static int ChainStamp(Transform from, Transform? stop)
+    private static long ChainStamp(Collider c)
     {
-        int h = 17;
-        for (var t = from; t != null && t != stop; t = t.Parent)
-            h = unchecked((h * 31 + t.Version) * 31 + t.ParentVersion);
-        return h;
+        var stop = c.Body?.Transform;
+        if (stop == null) return c.Transform.ChainStamp;
+        long stamp = 0;
+        for (var t = c.Transform; t != null && t != stop; t = t.Parent) stamp = Math.Max(stamp, t.OwnStamp);
+        return stamp;
+    }
+
+    /// <summary>Keeps the triggers and the colliders that move with a body in lists of their own, in registration order.</summary>
+    private void SortColliderRoles()
+    {
+        _triggerColliders.Clear();
+        _bodyColliders.Clear();
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger) _triggerColliders.Add(c);
+            if (c.Body != null) _bodyColliders.Add(c);
+        }
+        _roleListsDirty = false;
     }
 
     private Rigidbody? FindCarrier(Rigidbody rb)
@@ -104,7 +122,7 @@ public sealed partial class PhysicsWorld
             c.LocalRotation = worldRotation;
             PlaceStatic(c, resized);
         }
-        c.ChainStamp = ChainStamp(t, rb?.Transform);
+        c.ChainStamp = ChainStamp(c);
         c.AttachmentDirty = false;
     }
 

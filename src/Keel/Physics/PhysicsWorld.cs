@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
     private readonly List<ConfigurableJoint> _joints = new();
     private readonly List<WheelCollider> _wheels = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<Collider> _triggerColliders = new();
+    private readonly List<Collider> _bodyColliders = new();
+    private bool _roleListsDirty;
     private readonly TriggerTracker _triggers;
     private readonly CollisionFilter _filter;
     private int _nextSerial = 1;
@@ -125,6 +128,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
             c.Shape = null;
             c.Body = null;
             c.AttachmentDirty = true;
+            _roleListsDirty = true;
         }
         _filter.ForgetBody(rb.JitterBody);
         Jitter.Remove(rb.JitterBody);
@@ -149,6 +153,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
         if (c.World != this) return;
         DetachShape(c);
         _colliders.Remove(c);
+        _roleListsDirty = true;
         _triggers.Forget(c);
         c.World = null;
         c.Body = null;

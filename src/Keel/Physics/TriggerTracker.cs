@@ -20,7 +20,6 @@ internal sealed class TriggerTracker
     private List<Pair> _previous = new();
     private List<Pair> _current = new();
     private readonly List<Contact> _events = new();
-    private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _candidates = new();
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
@@ -44,25 +43,22 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Runs after the bodies moved: detection, then the callbacks of this step.</summary>
-    public void Step(List<Collider> colliders)
+    /// <summary>Runs after the bodies moved: detection among the world's triggers, then the callbacks of this step.</summary>
+    public void Step(List<Collider> triggers)
     {
-        Detect(colliders);
+        Detect(triggers);
         Compare();
         Dispatch();
     }
 
-    private void Detect(List<Collider> colliders)
+    private void Detect(List<Collider> triggers)
     {
         _current.Clear();
-        _triggers.Clear();
-        foreach (var c in colliders)
-            if (c.IsTrigger) _triggers.Add(c);
 
         var tree = _world.Jitter.DynamicTree;
-        for (int i = 0; i < _triggers.Count; i++)
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var trigger = _triggers[i];
+            var trigger = triggers[i];
             ref readonly var box = ref trigger.WorldBox;
             Vector3 half = box.AabbHalfExtents;
             var aabb = new JBoundingBox((box.Center - half).ToJitter(), (box.Center + half).ToJitter());
@@ -72,9 +68,9 @@ internal sealed class TriggerTracker
             foreach (var other in _candidates)
                 if (Eligible(trigger, other) && Overlaps(trigger, other)) Add(trigger, other);
 
-            for (int j = i + 1; j < _triggers.Count; j++)
+            for (int j = i + 1; j < triggers.Count; j++)
             {
-                var other = _triggers[j];
+                var other = triggers[j];
                 if (Eligible(trigger, other) && AabbOverlap(box, other.WorldBox) && Overlaps(trigger, other))
                     Add(trigger, other);
             }

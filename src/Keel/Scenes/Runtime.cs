@@ -65,6 +65,11 @@ public sealed class Runtime : IDisposable
     public Diagnostics.ReportSections Report { get; } = new();
 
     public ISimulation? Simulation { get; set; }
+
+    private long _transformStamps;
+
+    /// <summary>A stamp larger than every one handed out before in this runtime (see <see cref="Transform.ChainStamp"/>).</summary>
+    internal long NextTransformStamp() => ++_transformStamps;
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>True while a full-screen overlay (an ad) suspends the game as a phone app is suspended under one.</summary>

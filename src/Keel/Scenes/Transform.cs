@@ -16,6 +16,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _worldScale = Vector3.One;
     private bool _dirty = true;
+    private long _ownStamp;
+    private long _chainStamp;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -30,6 +32,19 @@ public sealed class Transform
 
     /// <summary>Counts re-parentings, so a change of hierarchy can be told without the object's identity.</summary>
     internal int ParentVersion { get; private set; }
+
+    /// <summary>
+    /// The runtime's stamp of the latest change to this transform or any ancestor (a pose set or a re-parenting).
+    /// Stamps only grow within a runtime, so a stamp seen once and seen again unchanged means nothing on the way
+    /// to the root moved; it is kept with the world pose, so asking costs nothing while the chain is unchanged.
+    /// </summary>
+    internal long ChainStamp
+    {
+        get { Refresh(); return _chainStamp; }
+    }
+
+    /// <summary>The stamp of the latest change to this transform's own pose or parent.</summary>
+    internal long OwnStamp => _ownStamp;
 
     public Vector3 LocalPosition
     {
@@ -192,6 +207,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         ParentVersion++;
+        Stamp();
         parent?._children.Add(this);
         if (keepWorldPose)
         {
@@ -218,13 +234,18 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = null;
         ParentVersion++;
+        Stamp();
+        MarkDirty();
     }
 
     private void Touched()
     {
         Version++;
+        Stamp();
         MarkDirty();
     }
+
+    private void Stamp() => _ownStamp = Object.Runtime.NextTransformStamp();
 
     private void MarkDirty()
     {
@@ -241,6 +262,7 @@ public sealed class Transform
             _worldPosition = _localPosition;
             _worldRotation = _localRotation;
             _worldScale = _localScale;
+            _chainStamp = _ownStamp;
         }
         else
         {
@@ -248,6 +270,7 @@ public sealed class Transform
             _worldPosition = Parent._worldPosition + Vector3.Transform(_localPosition * Parent._worldScale, Parent._worldRotation);
             _worldRotation = Quaternion.Normalize(Parent._worldRotation * _localRotation);
             _worldScale = Parent._worldScale * _localScale;
+            _chainStamp = Math.Max(Parent._chainStamp, _ownStamp);
         }
         _dirty = false;
     }

@@ -221,6 +221,25 @@ public class StartupTests
         rig.Runtime.RunSeconds(0.2);
         Assert.Equal(["UnityAds.IsBannerLoaded"], rig.CallsSince(mark));
     }
+
+    [Theory]
+    [InlineData(1, Keel.Input.Key.Enter)]
+    [InlineData(0, Keel.Input.Key.Right, Keel.Input.Key.Enter)]
+    [InlineData(1, Keel.Input.Key.Right, Keel.Input.Key.Left, Keel.Input.Key.Enter)]
+    public void The_consent_dialog_answers_to_the_keyboard(int stored, params Keel.Input.Key[] keys)
+    {
+        using var rig = new AdsRig();
+        rig.Frames(5);
+        foreach (var key in keys)
+        {
+            rig.Runtime.Input.SetKey(key, true);
+            rig.Frames();
+            rig.Runtime.Input.SetKey(key, false);
+            rig.Frames();
+        }
+        Assert.Equal(stored, rig.Runtime.Prefs.GetInt(AdsManager.ConsentKey, 99));
+        Assert.False(rig.Manager.GDPRDialoge!.ActiveSelf);
+    }
 }
 
 /// <summary>An ad manager placed in a scene that lacks its companions reports each missing piece and keeps running.</summary>

@@ -194,4 +194,28 @@ public class TriggerTests
         Assert.Equal(expected == TriggerPhase.Enter ? 5 : 0, log.Count(TriggerPhase.Stay));
         Assert.Equal(0, log.Count(TriggerPhase.Enter) + log.Count(TriggerPhase.Exit));
     }
+
+    [Fact]
+    public void A_collider_made_a_trigger_after_it_joined_reports_and_one_made_solid_stops()
+    {
+        using var scene = new PhysicsScene();
+        var volume = scene.Ground(new Vector3(4f, 2f, 4f), new Vector3(0f, 1f, 0f), name: "Volume");
+        var log = volume.Object.AddComponent<TriggerLog>();
+        var crate = scene.Box(new Vector3(0f, 0.5f, 8f), mass: 2f);
+        crate.UseGravity = false;
+        scene.Step(2);
+        Assert.Empty(log.Events);
+
+        volume.IsTrigger = true;
+        crate.Transform.Position = new Vector3(0f, 1f, 0f);
+        scene.Step(2);
+        Assert.Equal(1, log.Count(TriggerPhase.Enter));
+        Assert.Equal(1, log.Count(TriggerPhase.Stay));
+
+        // The overlap ends as a trigger overlap: one leave, then nothing.
+        log.Events.Clear();
+        volume.IsTrigger = false;
+        scene.Step(3);
+        Assert.Equal([TriggerPhase.Exit], log.Events.Select(e => e.Phase));
+    }
 }

@@ -72,8 +72,8 @@ public static class OpeningScreen
             + "this device to show ads that suit you; if you refuse, you still see ads, but not personalised ones. "
             + "You can read how data is used in our privacy policy.";
 
-        DialogButton(runtime, sheet, "Agree", new Vector2(-150, -110), Cargo, () => AdsManager.instance?.SetGDPRActivation(true));
-        DialogButton(runtime, sheet, "Refuse", new Vector2(150, -110), Rgba.Hex(0xB9BDC4), () => AdsManager.instance?.SetGDPRActivation(false));
+        var agree = DialogButton(runtime, sheet, "Agree", new Vector2(-150, -110), Cargo, () => AdsManager.instance?.SetGDPRActivation(true));
+        var refuse = DialogButton(runtime, sheet, "Refuse", new Vector2(150, -110), Rgba.Hex(0xB9BDC4), () => AdsManager.instance?.SetGDPRActivation(false));
 
         var link = new SceneObject(runtime, "PrivacyPolicy", sheet.Transform);
         link.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(260, 40));
@@ -82,11 +82,14 @@ public static class OpeningScreen
         linkButton.Color = Sheet;
         linkButton.AddClick(() => AdsManager.instance?.PrivacyPolicy());
 
+        // The first question a player meets must answer to the keyboard and the gamepad as well as the mouse.
+        dialog.AddComponent<Frontend.MenuKeys>().Buttons = [agree, refuse, linkButton];
+
         dialog.SetActive(false);
         return dialog;
     }
 
-    private static void DialogButton(Runtime runtime, SceneObject parent, string caption, Vector2 position, Rgba color, Action click)
+    private static Button DialogButton(Runtime runtime, SceneObject parent, string caption, Vector2 position, Rgba color, Action click)
     {
         var obj = new SceneObject(runtime, caption, parent.Transform);
         obj.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), position, new Vector2(240, 64));
@@ -94,6 +97,7 @@ public static class OpeningScreen
         button.Caption = caption;
         button.Color = color;
         button.AddClick(click);
+        return button;
     }
 
     /// <summary>A strip across the whole width at the top or bottom edge, whatever the window's shape.</summary>

@@ -158,7 +158,7 @@ public sealed class GameApp : IDisposable
             var made = CreateReplayRuntime(f, Runtime.DataDirectory ?? "", headless: false, Log);
             StartReplay(made.Runtime, f);
             return made;
-        }, file, name);
+        }, file, name, PlayerControls.Of(Runtime));
         Show(Viewer.Runtime);
     }
 

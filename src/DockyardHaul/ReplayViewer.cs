@@ -11,25 +11,33 @@ namespace DockyardHaul.App;
 
 /// <summary>
 /// Watching a saved replay in the window: the replay runs in a runtime of its own (the player's game waits where
-/// it was, in the main menu), fast-forwarded to the level, then shown frame by frame. Space pauses, 1, 2 and 4 set
-/// the speed, C changes the camera view, Escape goes back to the list. Each shown frame runs one, two or four of
-/// the recorded frames and draws the last; a paused replay is drawn without running anything.
+/// it was, in the main menu), fast-forwarded to the level, then shown frame by frame. The player's replay keys
+/// (Space pauses, 1, 2 and 4 set the speed, C changes the camera view, by default) steer it; Escape goes back to the
+/// list. Each shown frame runs one, two or four of the recorded frames and draws the last; a paused replay is drawn
+/// without running anything.
 /// </summary>
 public sealed class ReplayViewer : IInputTap, IDisposable
 {
     private const int FastForwardLimit = 60 * 60 * 10;
 
+    private static readonly GameAction[] Keys =
+        [GameAction.ReplayPause, GameAction.ReplaySpeed1, GameAction.ReplaySpeed2, GameAction.ReplaySpeed4, GameAction.ReplayView];
+
     private readonly ReplayPlayer _player;
+    private readonly PlayerControls _controls;
+    private readonly bool[] _heldBefore = new bool[Keys.Length];
     private readonly InputState _keys = new();
     private readonly Label _caption;
     private readonly string _name;
     private bool _viewPressed;
-    private string _shown = "";
+    private string _shown = "", _shownState = "";
+    private int _shownVersion = -1;
 
-    private ReplayViewer(Runtime runtime, ReplayPlayer player, string name)
+    private ReplayViewer(Runtime runtime, ReplayPlayer player, string name, PlayerControls controls)
     {
         Runtime = runtime;
         _player = player;
+        _controls = controls;
         _name = name;
         runtime.InputTap = this;
         // Up to the level without drawing: the menus the player went through on the way are not worth watching.
@@ -53,12 +61,15 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     /// <summary>True once Escape was pressed: the program goes back to the player's game.</summary>
     public bool Closed { get; private set; }
 
-    /// <summary>Builds the replay's runtime with <paramref name="create"/> and fast-forwards it to the level.</summary>
-    public static ReplayViewer Open(Func<ReplayFile, (Runtime Runtime, ReplayPlayer Player)> create, ReplayFile file, string name)
+    /// <summary>
+    /// Builds the replay's runtime with <paramref name="create"/> and fast-forwards it to the level; the viewer's keys
+    /// are the player's (<paramref name="controls"/>), not the recording's.
+    /// </summary>
+    public static ReplayViewer Open(Func<ReplayFile, (Runtime Runtime, ReplayPlayer Player)> create, ReplayFile file, string name, PlayerControls controls)
     {
         var (runtime, player) = create(file);
         player.QuitAtEnd = false;
-        return new ReplayViewer(runtime, player, name);
+        return new ReplayViewer(runtime, player, name, controls);
     }
 
     /// <summary>One shown frame: reads the viewer's keys with <paramref name="poll"/>, then runs and draws the replay.</summary>
@@ -66,12 +77,12 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     {
         poll(_keys);
         // On the release: a back key still held would reach the menu too and close the list the replay came from.
-        if (_before[(int)Key.Escape] && !_keys.GetKey(Key.Escape)) Closed = true;
-        if (Pressed(Key.Space)) Paused = !Paused;
-        if (Pressed(Key.Digit1)) Speed = 1;
-        if (Pressed(Key.Digit2)) Speed = 2;
-        if (Pressed(Key.Digit4)) Speed = 4;
-        if (Pressed(Key.C)) _viewPressed = true;
+        if (_escapeBefore && !_keys.GetKey(Key.Escape)) Closed = true;
+        if (Pressed(0)) Paused = !Paused;
+        if (Pressed(1)) Speed = 1;
+        if (Pressed(2)) Speed = 2;
+        if (Pressed(3)) Speed = 4;
+        if (Pressed(4)) _viewPressed = true;
         UpdateCaption();
         var renderer = Runtime.Renderer;
         if (Paused || _player.Stopped)
@@ -89,20 +100,26 @@ public sealed class ReplayViewer : IInputTap, IDisposable
         CopyHeld();
     }
 
-    private readonly bool[] _before = new bool[(int)Key.Count];
+    private bool _escapeBefore;
 
-    private bool Pressed(Key k) => _keys.GetKey(k) && !_before[(int)k];
+    private bool Held(int i) => ActionMap.HeldBy(_keys, _controls[Keys[i]]);
+
+    private bool Pressed(int i) => Held(i) && !_heldBefore[i];
 
     private void CopyHeld()
     {
-        for (int k = 0; k < (int)Key.Count; k++) _before[k] = _keys.GetKey((Key)k);
+        _escapeBefore = _keys.GetKey(Key.Escape);
+        for (int i = 0; i < Keys.Length; i++) _heldBefore[i] = Held(i);
     }
 
     private void UpdateCaption()
     {
         string state = _player.Difference != null ? "DIFFERS FROM THE RECORDING"
             : _player.Stopped ? "END" : Paused ? "PAUSED" : "PLAYING x" + Speed;
-        string text = $"REPLAY {ReplayList.Caption(_name)}   {state}   Space pause   1 / 2 / 4 speed   C view   Esc back";
+        if (state == _shownState && _controls.Map.Version == _shownVersion) return;
+        _shownState = state;
+        _shownVersion = _controls.Map.Version;
+        string text = $"REPLAY {ReplayList.Caption(_name)}   {state}   " + _controls.Fill("[ReplayPause:1] pause   [ReplaySpeed1:1] / [ReplaySpeed2:1] / [ReplaySpeed4:1] speed   [ReplayView:1] view   Escape back");
         if (text == _shown) return;
         _shown = text;
         _caption.Text = text;
@@ -113,8 +130,9 @@ public sealed class ReplayViewer : IInputTap, IDisposable
         double seconds = _player.Frame(runtime, realSeconds);
         if (_viewPressed)
         {
-            // The camera's view key, on top of what was recorded: the view is the viewer's to choose.
-            runtime.Input.SetKey(Key.C, true);
+            // The recording's own view key, on top of what was recorded: the view is the viewer's to choose.
+            var view = PlayerControls.Of(runtime)[GameAction.ChangeView];
+            runtime.Input.SetKey(view.Key != Key.None ? view.Key : view.AltKey, true);
             _viewPressed = false;
         }
         return seconds;

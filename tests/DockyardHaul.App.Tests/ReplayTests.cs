@@ -97,6 +97,46 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Section(PathOf("a.json"), "session").ToString(), Section(PathOf("b.json"), "session").ToString());
     }
 
+    [Fact]
+    public void The_replay_viewer_answers_the_players_replay_keys_and_names_them()
+    {
+        using var log = new Keel.Diagnostics.Log { WriteToConsole = false };
+        using var game = new Keel.Scenes.Runtime(log, new Keel.Storage.MemoryPreferences());
+        var controls = PlayerControls.Of(game);
+        Assert.True(controls.BindKey(GameAction.ReplaySpeed4, 0, Key.F).Bound);
+        Assert.True(controls.BindPad(GameAction.ReplayPause, 0, PadInput.West).Bound);
+        using var viewer = ReplayViewer.Open(f =>
+        {
+            var made = GameApp.CreateReplayRuntime(f, _dir, headless: true, log);
+            GameApp.StartReplay(made.Runtime, f);
+            return made;
+        }, Drive(900), "drive", controls);
+        var held = new HashSet<Key>();
+        bool west = false;
+        void Show() => viewer.ShowFrame(1.0 / 60.0, state =>
+        {
+            for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, held.Contains((Key)k));
+            state.GamepadConnected = true;
+            state.SetPadButton(PadButton.West, west);
+        });
+        void Tap(Key key)
+        {
+            held.Add(key);
+            Show();
+            held.Remove(key);
+            Show();
+        }
+
+        Tap(Key.Digit4); // no longer the key
+        Assert.Equal(1, viewer.Speed);
+        Tap(Key.F);
+        Assert.Equal(4, viewer.Speed);
+        west = true;
+        Show();
+        Assert.True(viewer.Paused);
+        Assert.Contains("Space pause   1 / 2 / F speed   C view   Escape back", viewer.Runtime.Find("ReplayViewerCaption")!.GetComponent<Keel.UI.Label>()!.Text);
+    }
+
     public static TheoryData<string, Func<string, string>, string> Damaged => new()
     {
         { "truncated", t => t[..(t.Length / 2)], "truncated" },

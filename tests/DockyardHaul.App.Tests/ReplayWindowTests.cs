@@ -15,7 +15,7 @@ namespace DockyardHaul.App.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ReplayWindowTests(WindowFixture window, ITestOutputHelper output) : IDisposable
 {
-    private const double Frame = 1.0 / 60.0;
+    private const double Frame = WindowSteps.Frame;
     private static readonly string ShotFolder = Path.Combine(AppContext.BaseDirectory, "replay-shots");
     private readonly string _dir = Directory.CreateTempSubdirectory("dh-replay-window-").FullName;
     private readonly HashSet<Key> _viewerKeys = new();
@@ -43,7 +43,7 @@ public sealed class ReplayWindowTests(WindowFixture window, ITestOutputHelper ou
             Assert.True(app.LoadFirstScene());
             // The drive itself is not drawn (the level drives cover that); the window shows from the win panel on.
             rt.Renderer = null;
-            Assert.True(RunUntil(app, () => rt.Find("SaveReplayButton") != null, 60 * 400), "no win panel: " + app.Autopilot!.Outcome);
+            Assert.True(WindowSteps.RunUntil(app, () => rt.Find("SaveReplayButton") != null, 60 * 400), "no win panel: " + app.Autopilot!.Outcome);
             Assert.Equal("won", app.Autopilot!.Outcome);
             rt.Renderer = host.Renderer;
             Click(app, "SaveReplayButton");
@@ -54,7 +54,7 @@ public sealed class ReplayWindowTests(WindowFixture window, ITestOutputHelper ou
             output.WriteLine($"saved {saved}");
 
             rt.Scenes.LoadScene(SceneCatalog.MainMenu);
-            Assert.True(RunUntil(app, () => rt.Find("ReplaysButton") != null, 600), "no main menu");
+            Assert.True(WindowSteps.RunUntil(app, () => rt.Find("ReplaysButton") != null, 600), "no main menu");
             Click(app, "ReplaysButton");
             app.RunOneFrame(Frame);
             var entry = rt.Find("Replay0")!.GetComponent<Button>()!;
@@ -89,16 +89,6 @@ public sealed class ReplayWindowTests(WindowFixture window, ITestOutputHelper ou
         }
     });
 
-    private static bool RunUntil(GameApp app, Func<bool> done, int limit)
-    {
-        for (int i = 0; i < limit; i++)
-        {
-            if (done()) return true;
-            app.RunOneFrame(Frame);
-        }
-        return done();
-    }
-
     // A mouse press and release on a widget's centre, a frame each.
     private static void Click(GameApp app, string name)
     {
@@ -120,15 +110,5 @@ public sealed class ReplayWindowTests(WindowFixture window, ITestOutputHelper ou
         app.RunOneFrame(Frame);
     }
 
-    private void Shoot(GameApp app, string name)
-    {
-        string path = Path.Combine(ShotFolder, name + ".png");
-        File.Delete(path);
-        window.Host!.Renderer.CaptureNextFrame(path);
-        app.RunOneFrame(Frame);
-        Assert.True(File.Exists(path), $"no picture {path}");
-        var shot = Shot.Load(path);
-        Assert.True(shot.CountBright(60, out _, out _, out _, out _) > shot.Width * shot.Height / 10, $"{name}: the window is nearly black");
-        output.WriteLine($"picture {path}");
-    }
+    private void Shoot(GameApp app, string name) => WindowSteps.Shoot(window, app, ShotFolder, name, output);
 }

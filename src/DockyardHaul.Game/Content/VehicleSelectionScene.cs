@@ -77,7 +77,8 @@ public static class VehicleSelectionScene
         Image(lockSign.Transform, "LockIcon", Sprites.Lock, Center, Vector2.Zero, new Vector2(70, 70), Theme.Coin);
         ui.LockImage = lockSign;
 
-        Label(root, "OrbitHint", "Drag to look around, wheel to zoom", Bottom, new Vector2(ModelOffset, 4), new Vector2(600, 24), 16f, Theme.TextSoft);
+        KeyHelp.On(Label(root, "OrbitHint", "", Bottom, new Vector2(ModelOffset, 4), new Vector2(600, 24), 16f, Theme.TextSoft),
+            "Drag or " + Hud.CameraViews.TurnKeys + " to look around, wheel or " + Hud.CameraViews.ZoomKeys + " to zoom");
         var bottom = Panel(root, "PriceBox", Bottom, new Vector2(ModelOffset, 30), new Vector2(600, 110), Theme.PanelDark, 18f).Transform;
         var price = Group(bottom, "Price", Left, Vector2.Zero, new Vector2(240, 110));
         Image(price.Transform, "PriceCoin", Sprites.Coin, Left, new Vector2(24, 0), new Vector2(46, 46), Theme.Coin);

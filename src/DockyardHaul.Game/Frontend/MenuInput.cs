@@ -8,8 +8,8 @@ namespace DockyardHaul.Frontend;
 public enum MenuStep { None, Up, Down, Left, Right, Confirm, Back }
 
 /// <summary>
-/// The keys that steer menus: arrows or the d-pad (or the left stick) move, Enter or the south button confirm,
-/// Escape, start or the east button go back. One press serves one menu: the first menu to use a frame's press takes
+/// The keys that steer menus, as bound (arrows or the d-pad or the left stick move, Enter or the south button
+/// confirm, by default); Escape, start or the east button go back, always. One press serves one menu: the first menu to use a frame's press takes
 /// it, so the screen that a press closes does not hand the same press to the screen beneath.
 /// </summary>
 public static class MenuInput
@@ -24,11 +24,12 @@ public static class MenuInput
         var input = runtime.Input;
         if (runtime.Suspended) return MenuStep.None;
         if (input.GetKeyDown(Key.Escape) || Pad(input, PadInput.Start) || Pad(input, PadInput.East)) return MenuStep.Back;
-        if (input.GetKeyDown(Key.Enter) || Pad(input, PadInput.South)) return MenuStep.Confirm;
-        if (input.GetKeyDown(Key.Up) || Pad(input, PadInput.DPadUp) || Pad(input, PadInput.LeftStickUp)) return MenuStep.Up;
-        if (input.GetKeyDown(Key.Down) || Pad(input, PadInput.DPadDown) || Pad(input, PadInput.LeftStickDown)) return MenuStep.Down;
-        if (input.GetKeyDown(Key.Left) || Pad(input, PadInput.DPadLeft) || Pad(input, PadInput.LeftStickLeft)) return MenuStep.Left;
-        if (input.GetKeyDown(Key.Right) || Pad(input, PadInput.DPadRight) || Pad(input, PadInput.LeftStickRight)) return MenuStep.Right;
+        var controls = PlayerControls.Of(runtime);
+        if (controls.MenuPressed(GameAction.MenuConfirm)) return MenuStep.Confirm;
+        if (controls.MenuPressed(GameAction.MenuUp)) return MenuStep.Up;
+        if (controls.MenuPressed(GameAction.MenuDown)) return MenuStep.Down;
+        if (controls.MenuPressed(GameAction.MenuLeft)) return MenuStep.Left;
+        if (controls.MenuPressed(GameAction.MenuRight)) return MenuStep.Right;
         return MenuStep.None;
     }
 

@@ -176,6 +176,8 @@ public sealed class SettingsMenu : Behaviour
     private void MoveRow(int dir)
     {
         var rows = Pages[_page].Rows;
+        // The ring on a row of choices sits on the choice; the row below starts at its first cell.
+        if (rows[_row].Selected != null) _col = 0;
         for (int i = 1; i <= rows.Count; i++)
         {
             int next = ((_row + dir * i) % rows.Count + rows.Count) % rows.Count;

@@ -10,10 +10,19 @@ public enum GameAction
     SlewLeft, SlewRight, DollyOut, DollyIn, HookUp, HookDown, Attach,
     ChangeView, TownMap,
     SavePhoto,
+    ViewLeft, ViewRight, ViewUp, ViewDown, ZoomIn, ZoomOut,
+    MenuUp, MenuDown, MenuLeft, MenuRight, MenuConfirm,
+    ReplayPause, ReplaySpeed1, ReplaySpeed2, ReplaySpeed4, ReplayView,
 }
 
-/// <summary>Which controls are live together: a key may serve one action per layer group (see <see cref="ControlTable.Conflict"/>).</summary>
-public enum ControlLayer { Driving, Forklift, Crane, Camera, Photo }
+/// <summary>
+/// Which controls are live together: a key may serve one action per layer group (see <see cref="ControlTable.Conflict"/>).
+/// <see cref="View"/> turns and zooms the orbit (truck choice, photo view) and moves the town map.
+/// </summary>
+public enum ControlLayer { Driving, Forklift, Crane, Camera, Photo, View, Menu, Replay }
+
+/// <summary>A control that cannot be rebound, listed with the others so the player sees it and why.</summary>
+public sealed record FixedControl(ControlLayer Layer, string Label, Key Key, PadInput Pad, PadInput AltPad, string Reason);
 
 /// <summary>One bindable action: its layer, its name on screen and in the store, and its default binding.</summary>
 public sealed record ActionInfo(GameAction Action, ControlLayer Layer, string Label, Binding Default)
@@ -50,6 +59,34 @@ public static class ControlTable
         new(GameAction.ChangeView, ControlLayer.Camera, "Change view", new(Key.C, Pad: PadInput.North)),
         new(GameAction.TownMap, ControlLayer.Camera, "Town map", new(Key.M, Pad: PadInput.DPadUp)),
         new(GameAction.SavePhoto, ControlLayer.Photo, "Save the photo", new(Key.F12, Pad: PadInput.South)),
+        new(GameAction.ViewLeft, ControlLayer.View, "Turn / move left", new(Key.J, Pad: PadInput.RightStickLeft)),
+        new(GameAction.ViewRight, ControlLayer.View, "Turn / move right", new(Key.L, Pad: PadInput.RightStickRight)),
+        new(GameAction.ViewUp, ControlLayer.View, "Turn / move up", new(Key.I, Pad: PadInput.RightStickUp)),
+        new(GameAction.ViewDown, ControlLayer.View, "Turn / move down", new(Key.K, Pad: PadInput.RightStickDown)),
+        new(GameAction.ZoomIn, ControlLayer.View, "Zoom in", new(Key.Plus, Pad: PadInput.RightTrigger)),
+        new(GameAction.ZoomOut, ControlLayer.View, "Zoom out", new(Key.Minus, Pad: PadInput.LeftTrigger)),
+        new(GameAction.MenuUp, ControlLayer.Menu, "Menu up", new(Key.Up, Pad: PadInput.DPadUp, AltPad: PadInput.LeftStickUp)),
+        new(GameAction.MenuDown, ControlLayer.Menu, "Menu down", new(Key.Down, Pad: PadInput.DPadDown, AltPad: PadInput.LeftStickDown)),
+        new(GameAction.MenuLeft, ControlLayer.Menu, "Menu left", new(Key.Left, Pad: PadInput.DPadLeft, AltPad: PadInput.LeftStickLeft)),
+        new(GameAction.MenuRight, ControlLayer.Menu, "Menu right", new(Key.Right, Pad: PadInput.DPadRight, AltPad: PadInput.LeftStickRight)),
+        new(GameAction.MenuConfirm, ControlLayer.Menu, "Menu choose", new(Key.Enter, Pad: PadInput.South)),
+        new(GameAction.ReplayPause, ControlLayer.Replay, "Pause the replay", new(Key.Space, Pad: PadInput.South)),
+        new(GameAction.ReplaySpeed1, ControlLayer.Replay, "Replay speed x1", new(Key.Digit1)),
+        new(GameAction.ReplaySpeed2, ControlLayer.Replay, "Replay speed x2", new(Key.Digit2)),
+        new(GameAction.ReplaySpeed4, ControlLayer.Replay, "Replay speed x4", new(Key.Digit4)),
+        new(GameAction.ReplayView, ControlLayer.Replay, "Replay view", new(Key.C, Pad: PadInput.North)),
+    ];
+
+    private const string BackReason = "Escape and start are the back keys: they cannot be bound";
+
+    /// <summary>The controls kept out of the player's reach, so that none can lock the player out.</summary>
+    public static readonly FixedControl[] Fixed =
+    [
+        new(ControlLayer.Menu, "Back / pause", Key.Escape, PadInput.Start, PadInput.East, BackReason),
+        new(ControlLayer.Menu, "Full screen", Key.F11, PadInput.None, PadInput.None, "F11 switches full screen: it cannot be bound"),
+        new(ControlLayer.Menu, "Ad inspector", Key.F9, PadInput.None, PadInput.None, "F9 opens the ad inspector: it cannot be bound"),
+        new(ControlLayer.Photo, "Back", Key.Escape, PadInput.Start, PadInput.None, BackReason),
+        new(ControlLayer.Replay, "Back to the list", Key.Escape, PadInput.None, PadInput.None, BackReason),
     ];
 
     public static ActionInfo Of(GameAction action) => Actions[(int)action];
@@ -59,14 +96,33 @@ public static class ControlTable
     /// truck's and the fork-lift's during the crane phase, and the photo view stops the play, so those layers may
     /// share keys with the driving ones; the camera's and the driving and fork-lift layers are live together.
     /// </summary>
-    public static bool Conflict(GameAction a, GameAction b)
-    {
-        ControlLayer la = Of(a).Layer, lb = Of(b).Layer;
-        if (la == lb || la == ControlLayer.Camera || lb == ControlLayer.Camera) return true;
-        return !Apart(la) && !Apart(lb);
-    }
+    public static bool Conflict(GameAction a, GameAction b) => LiveTogether(Of(a).Layer, Of(b).Layer);
 
-    private static bool Apart(ControlLayer layer) => layer is ControlLayer.Crane or ControlLayer.Photo;
+    /// <summary>
+    /// Layers live at the same time. The orbit and map keys live in the truck choice (with the menu keys), the photo
+    /// view and the town map (with the camera's keys), all while the driving is stopped. The menus over play hold the
+    /// driving actions let go, and the replay viewer reads its keys alone.
+    /// </summary>
+    public static bool LiveTogether(ControlLayer a, ControlLayer b) => (Together[(int)a] & 1 << (int)b) != 0;
+
+    private static readonly int[] Together = BuildTogether();
+
+    private static int[] BuildTogether()
+    {
+        var t = new int[(int)ControlLayer.Replay + 1];
+        void Pair(ControlLayer a, ControlLayer b)
+        {
+            t[(int)a] |= 1 << (int)b;
+            t[(int)b] |= 1 << (int)a;
+        }
+        for (int i = 0; i < t.Length; i++) Pair((ControlLayer)i, (ControlLayer)i);
+        Pair(ControlLayer.Driving, ControlLayer.Forklift);
+        foreach (var l in (ReadOnlySpan<ControlLayer>)[ControlLayer.Driving, ControlLayer.Forklift, ControlLayer.Crane, ControlLayer.Photo, ControlLayer.View])
+            Pair(ControlLayer.Camera, l);
+        Pair(ControlLayer.View, ControlLayer.Photo);
+        Pair(ControlLayer.View, ControlLayer.Menu);
+        return t;
+    }
 
     /// <summary>Keys the window or the game keep for themselves; the reason is the player's note.</summary>
     public static string? Reserved(Key key) => key switch
@@ -79,6 +135,17 @@ public static class ControlTable
 
     public static string? Reserved(PadInput pad) => pad == PadInput.Start ? "The start button is the back button: it cannot be bound" : null;
 
+    /// <summary>A pad input that <paramref name="action"/> cannot take: a reserved one, or one a fixed control of its layers holds.</summary>
+    public static string? Reserved(GameAction action, PadInput pad)
+    {
+        if (Reserved(pad) is { } reason) return reason;
+        if (pad == PadInput.None) return null;
+        foreach (var f in Fixed)
+            if ((f.Pad == pad || f.AltPad == pad) && LiveTogether(f.Layer, Of(action).Layer))
+                return $"The {PadName(pad)} is the {f.Label.ToLowerInvariant()} button here: it cannot be bound";
+        return null;
+    }
+
     public static string KeyName(Key key) => key switch
     {
         Key.None => "",
@@ -89,6 +156,8 @@ public static class ControlTable
         Key.RightShift => "Right Shift",
         Key.LeftControl => "Left Ctrl",
         Key.RightControl => "Right Ctrl",
+        Key.Plus => "+",
+        Key.Minus => "−",
         _ => key.ToString(),
     };
 

@@ -24,6 +24,16 @@ public sealed class PlayerControls
         input.DefineAxis("Vertical", Map, (int)GameAction.DollyOut, (int)GameAction.DollyIn);
         input.DefineAxis("UpDown", Map, (int)GameAction.HookUp, (int)GameAction.HookDown);
         input.DefineAxis("Tilt", Map, (int)GameAction.SteerRight, (int)GameAction.SteerLeft);
+        // The orbit's and the map's axes keep their drag and wheel; their keys and pad inputs are the view actions'.
+        foreach (var axis in input.Bindings)
+        {
+            switch (axis.Axis)
+            {
+                case "Horizontal1": axis.FollowActions(Map, (int)GameAction.ViewRight, (int)GameAction.ViewLeft); break;
+                case "Vertical1": axis.FollowActions(Map, (int)GameAction.ViewUp, (int)GameAction.ViewDown); break;
+                case "Pinch": axis.FollowActions(Map, (int)GameAction.ZoomIn, (int)GameAction.ZoomOut); break;
+            }
+        }
     }
 
     /// <summary>The runtime's bindings, loaded from its store on first use.</summary>
@@ -47,6 +57,12 @@ public sealed class PlayerControls
 
     /// <summary>Went down this frame on any of its keys or pad inputs.</summary>
     public bool Pressed(GameAction action) => Map.Pressed(Input, (int)action);
+
+    /// <summary>
+    /// Went down this frame, read even while the play's actions are held let go: for the menu keys, which steer the
+    /// very menus that hold them.
+    /// </summary>
+    public bool MenuPressed(GameAction action) => Map.Pressed(Input, (int)action, evenSuspended: true);
 
     /// <summary>Held on the keyboard (one of its keys).</summary>
     public bool KeyHeld(GameAction action)
@@ -153,7 +169,7 @@ public sealed class PlayerControls
     /// <summary>As <see cref="BindKey"/> for a pad slot; a pad slot may be left empty.</summary>
     public RebindResult BindPad(GameAction action, int slot, PadInput pad)
     {
-        if (ControlTable.Reserved(pad) is { } reserved) return RebindResult.Refused(reserved + ".");
+        if (ControlTable.Reserved(action, pad) is { } reserved) return RebindResult.Refused(reserved + ".");
         var old = this[action].PadAt(slot);
         if (old == pad) return RebindResult.Done(null);
         string? note = null;
@@ -202,7 +218,8 @@ public sealed class PlayerControls
                 continue;
             }
             int stored = prefs.GetInt(info.StoreKey);
-            if (ControlTable.Unpack(stored) is { } b) Map[(int)info.Action] = b;
+            if (ControlTable.Unpack(stored) is { } b && ControlTable.Reserved(info.Action, b.Pad) == null && ControlTable.Reserved(info.Action, b.AltPad) == null)
+                Map[(int)info.Action] = b;
             else
             {
                 Map[(int)info.Action] = info.Default;

@@ -64,26 +64,42 @@ public sealed class ActionMap
     public void Resume() => _suspenders = Math.Max(0, _suspenders - 1);
 
     /// <summary>The action's strength this frame: the strongest of its keys and (with a gamepad connected) its pad inputs.</summary>
-    public float Value(InputState input, int action)
+    public float Value(InputState input, int action) => MathF.Max(KeyValue(input, action), PadValue(input, action));
+
+    /// <summary>1 while one of the action's keys is held, else 0.</summary>
+    public float KeyValue(InputState input, int action)
     {
         if (Suspended) return 0f;
         var b = _bindings[action];
-        if (Held(input, b.Key) || Held(input, b.AltKey)) return 1f;
-        if (!input.GamepadConnected) return 0f;
+        return Held(input, b.Key) || Held(input, b.AltKey) ? 1f : 0f;
+    }
+
+    /// <summary>The strongest of the action's pad inputs (0 without a gamepad): analogue for triggers and sticks.</summary>
+    public float PadValue(InputState input, int action)
+    {
+        if (Suspended || !input.GamepadConnected) return 0f;
+        var b = _bindings[action];
         return MathF.Max(input.PadValue(b.Pad), input.PadValue(b.AltPad));
     }
 
     /// <summary>Held past half way (a key or button held, a trigger or stick pushed past the middle).</summary>
     public bool Held(InputState input, int action) => Value(input, action) >= 0.5f;
 
-    /// <summary>Went down this frame: a key or button pressed, or a trigger or stick that crossed the middle.</summary>
-    public bool Pressed(InputState input, int action)
+    /// <summary>
+    /// Went down this frame: a key or button pressed, or a trigger or stick that crossed the middle. With
+    /// <paramref name="evenSuspended"/> it reads through a suspension (the keys of the menu that suspends the rest).
+    /// </summary>
+    public bool Pressed(InputState input, int action, bool evenSuspended = false)
     {
-        if (Suspended) return false;
+        if (Suspended && !evenSuspended) return false;
         var b = _bindings[action];
         if (Down(input, b.Key) || Down(input, b.AltKey)) return true;
         return input.GamepadConnected && (input.PadPressed(b.Pad) || input.PadPressed(b.AltPad));
     }
+
+    /// <summary>Whether a key or (with a gamepad connected) a pad input of <paramref name="b"/> is held past half way, suspended or not.</summary>
+    public static bool HeldBy(InputState input, Binding b) =>
+        Held(input, b.Key) || Held(input, b.AltKey) || (input.GamepadConnected && MathF.Max(input.PadValue(b.Pad), input.PadValue(b.AltPad)) >= 0.5f);
 
     /// <summary>An axis in −1..1 from two opposite actions.</summary>
     public float Axis(InputState input, int plus, int minus) => Value(input, plus) - Value(input, minus);

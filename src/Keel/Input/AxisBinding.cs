@@ -28,6 +28,23 @@ public sealed class AxisBinding(string axis)
     public float PointerScale { get; set; } = 1f;
 
     /// <summary>
+    /// When set, the keys and pad part come from two actions of this map (their keys by <see cref="KeyScale"/>, their
+    /// pad inputs by <see cref="PadScale"/>) instead of <see cref="Positive"/>, <see cref="Negative"/> and <see cref="Pad"/>,
+    /// so rebinding the actions moves the axis.
+    /// </summary>
+    public ActionMap? Map { get; private set; }
+
+    public int PlusAction { get; private set; }
+    public int MinusAction { get; private set; }
+
+    public void FollowActions(ActionMap map, int plus, int minus)
+    {
+        Map = map;
+        PlusAction = plus;
+        MinusAction = minus;
+    }
+
+    /// <summary>
     /// The on-screen joystick's camera axes as the desktop makes them: "Horizontal1" and "Vertical1" turn the orbit
     /// (drag, right stick, J/L and I/K), "Pinch" zooms it (wheel, triggers, + and −). Read per frame, so a held key
     /// or stick turns by its value each frame.

@@ -176,16 +176,17 @@ public sealed class InputState
 
     private float Compose(AxisBinding b, bool withPointer = true)
     {
-        float keys = (b.Positive != Key.None && GetKey(b.Positive) ? 1f : 0f) - (b.Negative != Key.None && GetKey(b.Negative) ? 1f : 0f);
-        float pad = b.Pad switch
+        float keys, pad;
+        if (b.Map is { } map)
         {
-            PadAxis.LeftStickX => Deadzone(LeftStick.X),
-            PadAxis.LeftStickY => Deadzone(LeftStick.Y),
-            PadAxis.RightStickX => Deadzone(RightStick.X),
-            PadAxis.RightStickY => Deadzone(RightStick.Y),
-            PadAxis.Triggers => Deadzone(RightTrigger) - Deadzone(LeftTrigger),
-            _ => 0f,
-        };
+            keys = map.KeyValue(this, b.PlusAction) - map.KeyValue(this, b.MinusAction);
+            pad = map.PadValue(this, b.PlusAction) - map.PadValue(this, b.MinusAction);
+        }
+        else
+        {
+            keys = (b.Positive != Key.None && GetKey(b.Positive) ? 1f : 0f) - (b.Negative != Key.None && GetKey(b.Negative) ? 1f : 0f);
+            pad = DevicePad(b.Pad);
+        }
         float pointer = !withPointer ? 0f : b.Pointer switch
         {
             PointerAxis.DragX => WorldDrag.X,
@@ -195,6 +196,16 @@ public sealed class InputState
         };
         return keys * b.KeyScale + pad * b.PadScale + pointer * b.PointerScale;
     }
+
+    private float DevicePad(PadAxis axis) => axis switch
+    {
+        PadAxis.LeftStickX => Deadzone(LeftStick.X),
+        PadAxis.LeftStickY => Deadzone(LeftStick.Y),
+        PadAxis.RightStickX => Deadzone(RightStick.X),
+        PadAxis.RightStickY => Deadzone(RightStick.Y),
+        PadAxis.Triggers => Deadzone(RightTrigger) - Deadzone(LeftTrigger),
+        _ => 0f,
+    };
 
     private float Pair(Key plus, Key plusAlt, Key minus, Key minusAlt) =>
         (GetKey(plus) || GetKey(plusAlt) ? 1f : 0f) - (GetKey(minus) || GetKey(minusAlt) ? 1f : 0f);

@@ -79,6 +79,13 @@ public sealed class PlayerControlsTests : IDisposable
         // Into an empty slot: the action that had the key keeps its other key.
         { GameAction.RestartLevel, 1, Key.W, GameAction.Throttle, new(Key.Up, Key.None, PadInput.RightTrigger, PadInput.LeftStickUp),
             "W was on Throttle, which keeps Up." },
+        // The orbit's keys live with the menus' (the truck choice) but never with the truck's.
+        { GameAction.ViewLeft, 0, Key.Left, GameAction.MenuLeft, new(Key.J, Pad: PadInput.DPadLeft, AltPad: PadInput.LeftStickLeft),
+            "Left was on Menu left: swapped, it now has J." },
+        { GameAction.ZoomIn, 0, Key.Space, GameAction.HandBrake, new(Key.Space, Pad: PadInput.South), null },
+        // The replay viewer reads its keys alone: M stays the town map's too.
+        { GameAction.ReplayPause, 0, Key.Digit4, GameAction.ReplaySpeed4, new(Key.Space), "4 was on Replay speed x4: swapped, it now has Space." },
+        { GameAction.ReplayPause, 1, Key.M, GameAction.TownMap, new(Key.M, Pad: PadInput.DPadUp), null },
     };
 
     [Theory, MemberData(nameof(Swaps))]
@@ -114,12 +121,27 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.Equal(before, ControlTable.Actions.Select(a => controls[a.Action]));
     }
 
-    [Fact]
-    public void The_start_button_is_refused_and_pad_inputs_swap_too()
+    // The start button is everyone's back button; the east button is the menus' (and so the truck choice's orbit's).
+    [Theory]
+    [InlineData(GameAction.HandBrake, PadInput.Start, "The start button is the back button")]
+    [InlineData(GameAction.MenuConfirm, PadInput.East, "The east button is the back / pause button here")]
+    [InlineData(GameAction.ZoomIn, PadInput.East, "The east button is the back / pause button here")]
+    public void A_back_button_is_refused_for_the_actions_it_serves_beside(GameAction action, PadInput pad, string note)
     {
         using var runtime = new Runtime();
         var controls = PlayerControls.Of(runtime);
-        Assert.False(controls.BindPad(GameAction.HandBrake, 0, PadInput.Start).Bound);
+        var result = controls.BindPad(action, 0, pad);
+        Assert.False(result.Bound);
+        Assert.StartsWith(note, result.Note);
+        Assert.Equal(ControlTable.Of(action).Default, controls[action]);
+    }
+
+    [Fact]
+    public void Pad_inputs_swap_too()
+    {
+        using var runtime = new Runtime();
+        var controls = PlayerControls.Of(runtime);
+        Assert.True(controls.BindPad(GameAction.Throttle, 1, PadInput.East).Bound); // the truck has no back button of its own
         var swap = controls.BindPad(GameAction.HandBrake, 0, PadInput.North);
         Assert.Equal("The north button was on Change view: swapped, it now has the south button.", swap.Note);
         Assert.Equal(PadInput.South, controls[GameAction.ChangeView].Pad);
@@ -159,6 +181,7 @@ public sealed class PlayerControlsTests : IDisposable
     [InlineData("Controls.Throttle", 0x7F7F7F7F, "no usable binding")]  // key numbers this game does not have
     [InlineData("Controls.Throttle", 0x00000000, "no usable binding")]  // no key at all
     [InlineData("Controls.Throttle", (int)Key.Escape, "no usable binding")]
+    [InlineData("Controls.MenuConfirm", (int)Key.Enter | (int)PadInput.East << 16, "no usable binding")] // the menus' back button
     [InlineData("Settings.MasterVolume", 999, "outside 0..100")]
     [InlineData("Settings.Units", -1, "outside 0..1")]
     public void A_damaged_settings_row_falls_back_to_its_default_with_one_line(string key, int stored, string why)
@@ -174,6 +197,7 @@ public sealed class PlayerControlsTests : IDisposable
         var controls = PlayerControls.Of(runtime);
 
         Assert.Equal(ControlTable.Of(GameAction.Throttle).Default, controls[GameAction.Throttle]);
+        Assert.Equal(ControlTable.Of(GameAction.MenuConfirm).Default, controls[GameAction.MenuConfirm]);
         Assert.Equal(GameSettings.MasterVolumeEntry.Default, settings.Get(GameSettings.MasterVolumeEntry));
         Assert.Equal(UnitSystem.Metric, settings.Units);
         var line = Assert.Single(lines);
@@ -214,6 +238,41 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.Equal(1f, runtime.Input.GetAxis("Horizontal"));
         Assert.Equal("J: coupling help, Page Up / Page Down: fork, Up / W, L, [Nothing]",
             controls.Fill("[CouplingHelp]: coupling help, [LiftUp] / [LiftDown]: fork, [Throttle], [SlewRight:1], [Nothing]"));
+    }
+
+    [Fact]
+    public void The_orbit_and_map_axes_and_the_menu_steps_follow_the_bindings()
+    {
+        using var runtime = new Runtime();
+        var controls = PlayerControls.Of(runtime);
+        var input = runtime.Input;
+        Assert.True(controls.BindKey(GameAction.ViewRight, 0, Key.X).Bound);
+        Assert.True(controls.BindPad(GameAction.ZoomIn, 0, PadInput.RightShoulder).Bound);
+        Assert.True(controls.BindKey(GameAction.MenuDown, 0, Key.S).Bound);
+
+        input.SetKey(Key.L, true); // the old key turns nothing
+        runtime.Frame(0.02);
+        Assert.Equal(0f, input.GetAxis(CameraDefault.HorizontalAxis));
+        input.SetKey(Key.L, false);
+        input.SetKey(Key.X, true);
+        input.GamepadConnected = true;
+        input.SetPadButton(PadButton.RightShoulder, true);
+        input.RightStick = new System.Numerics.Vector2(0f, -0.8f);
+        runtime.Frame(0.02);
+        Assert.Equal(0.5f, input.GetAxis(CameraDefault.HorizontalAxis), 3);   // a key turns by the axis' key scale
+        Assert.Equal(0.5f, input.GetAxisWithoutPointer(CameraDefault.HorizontalAxis), 3);
+        Assert.Equal(-0.4f, input.GetAxis(CameraDefault.VerticalAxis), 3);     // the stick by its pad scale
+        Assert.Equal(0.05f, input.GetAxis(CameraDefault.PinchAxis), 3);
+
+        input.ReleaseAll();
+        runtime.Frame(0.02);
+        input.SetKey(Key.Down, true);
+        Assert.Equal(DockyardHaul.Frontend.MenuStep.None, DockyardHaul.Frontend.MenuInput.Read(runtime));
+        input.SetKey(Key.S, true);
+        controls.Map.Suspend(); // a menu over play holds the play's actions, never its own keys
+        Assert.Equal(DockyardHaul.Frontend.MenuStep.Down, DockyardHaul.Frontend.MenuInput.Read(runtime));
+        Assert.Equal(0f, controls.Map.Value(input, (int)GameAction.Brake));
+        controls.Map.Resume();
     }
 
     [Fact]

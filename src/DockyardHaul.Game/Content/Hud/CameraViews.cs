@@ -21,6 +21,9 @@ public static class CameraViews
     /// <summary>How far the photo orbit may come in and go out around a vehicle, and the point it circles above the vehicle's base.</summary>
     public const float PhotoNearest = 5f, PhotoFarthest = 40f, PhotoLookHeight = 1.6f;
 
+    /// <summary>The orbit's and the map's keys in help texts, filled with the current bindings.</summary>
+    public const string TurnKeys = "[ViewLeft] [ViewRight] [ViewUp] [ViewDown]", ZoomKeys = "[ZoomIn] [ZoomOut]";
+
     public const float MapHeight = 400f;
     public const int MapMarks = 16;
 
@@ -53,10 +56,11 @@ public static class CameraViews
         view.Screen = canvas.GetComponent<Canvas>();
         var root = canvas.Transform;
         Button(root, "PhotoBackButton", "< BACK", TopLeft, new Vector2(20, -20), new Vector2(150, 60), Theme.Secondary, view.Close, click);
-        Button(root, "TakePhotoButton", "SAVE PHOTO (F12)", TopRight, new Vector2(-20, -20), new Vector2(280, 60), Theme.Action, view.TakePhoto, click);
+        KeyHelp.On(Button(root, "TakePhotoButton", "SAVE PHOTO", TopRight, new Vector2(-20, -20), new Vector2(280, 60), Theme.Action, view.TakePhoto, click),
+            "SAVE PHOTO ([SavePhoto:1])");
         var hints = Panel(root, "PhotoHints", Bottom, new Vector2(0, 16), new Vector2(900, 40), Theme.PanelDark, 12f);
-        Label(hints.Transform, "PhotoHintsText", "Drag or J L I K: turn   Wheel or + -: zoom   Right-click: another vehicle   Esc: back",
-            Center, Vector2.Zero, new Vector2(880, 36), 18f, Theme.TextSoft);
+        KeyHelp.On(Label(hints.Transform, "PhotoHintsText", "", Center, Vector2.Zero, new Vector2(880, 36), 18f, Theme.TextSoft),
+            "Drag or " + TurnKeys + ": turn   Wheel or " + ZoomKeys + ": zoom   Right-click: another vehicle   Esc: back");
         var note = Panel(root, "PhotoNote", Bottom, new Vector2(0, 70), new Vector2(1000, 40), Theme.PanelDark, 12f);
         view.Note = Label(note.Transform, "PhotoNoteText", "", Center, Vector2.Zero, new Vector2(980, 36), 18f, Theme.Text);
         view.Note.Wrap = false;
@@ -110,10 +114,11 @@ public static class CameraViews
 
         var title = Panel(root, "TownMapTitle", Top, new Vector2(0, -16), new Vector2(320, 56), Theme.PanelDark, 14f);
         Label(title.Transform, "TownMapTitleText", "TOWN MAP", Center, Vector2.Zero, new Vector2(300, 50), 34f, Theme.Text);
-        Button(root, "TownMapClose", "CLOSE (M)", TopRight, new Vector2(-20, -20), new Vector2(200, 60), Theme.Secondary, map.Close, click);
+        KeyHelp.On(Button(root, "TownMapClose", "CLOSE", TopRight, new Vector2(-20, -20), new Vector2(200, 60), Theme.Secondary, map.Close, click),
+            "CLOSE ([TownMap:1])");
         var hints = Panel(root, "TownMapHints", Bottom, new Vector2(0, 16), new Vector2(860, 40), Theme.PanelDark, 12f);
-        Label(hints.Transform, "TownMapHintsText", "Drag or J L I K: move   Wheel or + -: zoom   M or Esc: back to the road",
-            Center, Vector2.Zero, new Vector2(840, 36), 18f, Theme.TextSoft);
+        KeyHelp.On(Label(hints.Transform, "TownMapHintsText", "", Center, Vector2.Zero, new Vector2(840, 36), 18f, Theme.TextSoft),
+            "Drag or " + TurnKeys + ": move   Wheel or " + ZoomKeys + ": zoom   [TownMap:1] or Esc: back to the road");
         canvas.SetActive(false);
     }
 

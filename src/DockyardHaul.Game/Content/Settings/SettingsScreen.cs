@@ -20,7 +20,13 @@ public static class SettingsScreen
     private const int TableRows = 11;
 
     private static readonly (string Caption, ControlLayer Layer)[] Layers =
-        [("DRIVING", ControlLayer.Driving), ("FORK-LIFT", ControlLayer.Forklift), ("CRANE", ControlLayer.Crane), ("CAMERA", ControlLayer.Camera), ("PHOTO", ControlLayer.Photo)];
+    [
+        ("DRIVING", ControlLayer.Driving), ("FORK-LIFT", ControlLayer.Forklift), ("CRANE", ControlLayer.Crane), ("CAMERA", ControlLayer.Camera),
+        ("PHOTO", ControlLayer.Photo), ("ORBIT / MAP", ControlLayer.View), ("MENUS", ControlLayer.Menu), ("REPLAY", ControlLayer.Replay),
+    ];
+
+    /// <summary>One line of the controls table: a bindable action, or a fixed control shown with why it is fixed.</summary>
+    private readonly record struct ControlRow(GameAction Action, FixedControl? Fixed);
 
     private sealed class Builder(Runtime runtime, SettingsMenu menu, AudioSource? click)
     {
@@ -51,7 +57,7 @@ public static class SettingsScreen
             menu.Tabs[i] = Button(box, "Tab" + tabs[i], tabs[i], TopLeft, new Vector2(330 + i * 164, -20), new Vector2(156, 46), Theme.PanelDark,
                 () => menu.ShowPage(page), click);
         }
-        menu.Note = Label(box, "SettingsNote", "", BottomLeft, new Vector2(30, 26), new Vector2(620, 50), 20f, Theme.Coin, TextAlign.Left);
+        menu.Note = Label(box, "SettingsNote", "", BottomLeft, new Vector2(30, 26), new Vector2(580, 50), 20f, Theme.Coin, TextAlign.Left);
         menu.Note.Wrap = true;
 
         BuildControls(b, NewPage(b, box, "ControlsPage"));
@@ -111,15 +117,18 @@ public static class SettingsScreen
         page.Rows.Add(new SettingsMenu.Row { Cells = [shown], Adjust = Step });
     }
 
-    private static void Setting(Builder b, SettingsMenu.Page page, string name, string title, GameSettings.Entry entry, int step, Func<int, string> show)
+    private static void Setting(Builder b, SettingsMenu.Page page, string name, string title, GameSettings.Entry entry, int step, Func<int, string> show,
+        string? note = null)
     {
         var settings = b.Settings;
+        var menu = b.Menu;
         ValueRow(b, page, name, title, () => show(settings.Get(entry)), dir =>
         {
             int next = settings.Get(entry) + dir * step;
             // Choices wrap around; amounts stop at their ends.
             if (step == 1 && entry.Max - entry.Min < 4) next = next > entry.Max ? entry.Min : next < entry.Min ? entry.Max : next;
             settings.Set(entry, next);
+            if (note != null) menu.SetNote(note);
         });
     }
 
@@ -163,7 +172,9 @@ public static class SettingsScreen
             settings.Set(GameSettings.HeightEntry, modes.Sizes[i].Height);
         });
         Setting(b, page, "VSync", "VSYNC", GameSettings.VSyncEntry, 1, OnOff);
-        Setting(b, page, "Msaa", "ANTI-ALIASING (NEXT START)", GameSettings.MsaaEntry, 1, OnOff);
+        // The window's multisampling is chosen when it opens and cannot change while it is open.
+        Setting(b, page, "Msaa", "ANTI-ALIASING (ON RESTART)", GameSettings.MsaaEntry, 1, OnOff,
+            "Anti-aliasing applies on restart: the window keeps its current smoothing until the game starts again.");
         Setting(b, page, "Quality", "QUALITY", GameSettings.QualityEntry, 1, v => v switch { 1 => "LOW (FASTER)", 2 => "HIGH", _ => "AUTO" });
         Footer(b, page, () =>
         {
@@ -217,11 +228,12 @@ public static class SettingsScreen
         var controls = b.Controls;
         var menu = b.Menu;
         int layer = 0;
-        var shown = new List<GameAction>();
+        var shown = new List<ControlRow>();
         void Fill()
         {
             shown.Clear();
-            foreach (var info in ControlTable.Actions) if (info.Layer == Layers[layer].Layer) shown.Add(info.Action);
+            foreach (var info in ControlTable.Actions) if (info.Layer == Layers[layer].Layer) shown.Add(new ControlRow(info.Action, null));
+            foreach (var f in ControlTable.Fixed) if (f.Layer == Layers[layer].Layer) shown.Add(new ControlRow(default, f));
         }
         Fill();
 
@@ -235,7 +247,7 @@ public static class SettingsScreen
         for (int i = 0; i < Layers.Length; i++)
         {
             int index = i;
-            layerButtons[i] = Button(t, "Layer" + Layers[i].Caption, Layers[i].Caption, TopLeft, new Vector2(30 + i * 150, -82), new Vector2(142, 40), Theme.PanelDark,
+            layerButtons[i] = Button(t, "Layer" + Layers[i].Caption, Layers[i].Caption, TopLeft, new Vector2(30 + i * 138, -82), new Vector2(132, 40), Theme.PanelDark,
                 () => ShowLayer(index), b.Click);
         }
         page.Rows.Add(new SettingsMenu.Row { Cells = layerButtons, Adjust = dir => ShowLayer(layer + dir), Selected = () => layer });
@@ -243,7 +255,7 @@ public static class SettingsScreen
         {
             for (int i = 0; i < layerButtons.Length; i++) layerButtons[i].Color = i == layer ? Theme.Secondary : Theme.PanelDark;
         });
-        Label(t, "ControlsHint", "Choose a cell, then press the new key or button.", TopLeft, new Vector2(790, -82), new Vector2(350, 40), 16f, Theme.TextSoft, TextAlign.Left).Wrap = true;
+        Label(t, "ControlsHint", "Choose a cell, press the new key.", TopLeft, new Vector2(40, -128), new Vector2(300, 24), 16f, Theme.TextSoft, TextAlign.Left);
 
         string[] heads = ["KEY", "ALT KEY", "GAMEPAD", "ALT GAMEPAD"];
         for (int c = 0; c < heads.Length; c++)
@@ -261,7 +273,9 @@ public static class SettingsScreen
                 Button? cell = null;
                 cell = Button(t, $"Bind{r}_{c}", "", TopLeft, new Vector2(350 + c * 198, y), new Vector2(190, 32), Theme.PanelDark, () =>
                 {
-                    if (row < shown.Count) menu.StartCapture(shown[row], pad: column >= 2, slot: column % 2, cell!);
+                    if (row >= shown.Count) return;
+                    if (shown[row].Fixed is { } f) menu.SetNote(f.Reason + ".");
+                    else menu.StartCapture(shown[row].Action, pad: column >= 2, slot: column % 2, cell!);
                 }, b.Click);
                 cells[c] = cell;
             }
@@ -271,10 +285,22 @@ public static class SettingsScreen
                 name.Object.SetActive(visible);
                 foreach (var cell in cells) cell.Object.SetActive(visible);
                 if (!visible) return;
-                var info = ControlTable.Of(shown[row]);
-                var binding = controls[info.Action];
                 foreach (var cell in cells) cell.Color = Theme.PanelDark;
+                if (shown[row].Fixed is { } f)
+                {
+                    name.Text = f.Label + " (fixed)";
+                    name.Color = Theme.TextSoft;
+                    foreach (var cell in cells) cell.Color = Theme.Panel;
+                    cells[0].Caption = Cell(ControlTable.KeyName(f.Key));
+                    cells[1].Caption = Cell("");
+                    cells[2].Caption = Cell(ControlTable.PadName(f.Pad));
+                    cells[3].Caption = Cell(ControlTable.PadName(f.AltPad));
+                    return;
+                }
+                var info = ControlTable.Of(shown[row].Action);
+                var binding = controls[info.Action];
                 name.Text = info.Label;
+                name.Color = Theme.Text;
                 cells[0].Caption = Cell(ControlTable.KeyName(binding.Key));
                 cells[1].Caption = Cell(ControlTable.KeyName(binding.AltKey));
                 cells[2].Caption = Cell(ControlTable.PadName(binding.Pad));

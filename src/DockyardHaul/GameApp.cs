@@ -51,8 +51,8 @@ public sealed class GameApp : IDisposable
             });
             return;
         }
-        // Read while the store opens; the opening scene is the first to need them.
-        var adsSettings = AdsSettingsFile.StartLoading(dataDir, Log);
+        // The ad settings' reader warms up while the store opens; the opening scene is the first to read them.
+        _ = Task.Run(AdsSettingsFile.WarmUp);
         _store = PreferenceStore.Open(dataDir, Log);
         var platform = new DesktopPlatform(Log, options.Headless);
         Runtime = new Runtime(Log, _store, platform, options.Seed)
@@ -62,7 +62,6 @@ public sealed class GameApp : IDisposable
         };
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
-        Runtime.Services.Set(adsSettings);
         GameSetup.Install(Runtime);
         Runtime.Services.Set(PhotoFolder.Resolve(dataDir, !string.IsNullOrWhiteSpace(options.DataDirectory),
             Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)));

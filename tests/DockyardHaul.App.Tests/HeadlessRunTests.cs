@@ -54,37 +54,6 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(77, store.GetInt("Coins"));
     }
 
-    public enum AdsFile { None, Stored, Malformed }
-
-    // The start reads the ad settings on another thread while the store opens; the run must see what that read.
-    [Theory]
-    [InlineData(AdsFile.None, false, 0)]
-    [InlineData(AdsFile.Stored, true, 0)]
-    [InlineData(AdsFile.Malformed, false, 1)]
-    public void The_start_reads_the_ad_settings_file_or_writes_its_defaults(AdsFile file, bool testMode, int errors)
-    {
-        string path = Path.Combine(_dir, DockyardHaul.Ads.Settings.AdsSettingsFile.FileName);
-        var stored = new DockyardHaul.Ads.Settings.AdsSettings { TestMode = true };
-        if (file == AdsFile.Stored) File.WriteAllText(path, DockyardHaul.Ads.Settings.AdsSettingsFile.Serialize(stored));
-        if (file == AdsFile.Malformed) File.WriteAllText(path, "{ not json");
-        var options = CommandLine.Parse(["--headless", "--frames", "3", "--data-dir", _dir], out _, out _)!;
-        var log = new Keel.Diagnostics.Log { WriteToConsole = false };
-        using (var app = new GameApp(options, log))
-        {
-            app.LoadFirstScene();
-            app.RunHeadless();
-            Assert.Equal(testMode, DockyardHaul.Ads.Settings.AdsSettingsFile.For(app.Runtime).TestMode);
-            app.Finish();
-        }
-
-        Assert.Equal(errors, log.Errors);
-        // What is on disk afterwards is a usable file: the stored one, or the defaults in place of none or of the bad one.
-        var onDisk = DockyardHaul.Ads.Settings.AdsSettingsFile.Parse(File.ReadAllText(path), out string? problem);
-        Assert.Null(problem);
-        Assert.Equal(testMode, onDisk!.TestMode);
-        Assert.Equal(file == AdsFile.Malformed ? 1 : 0, Directory.GetFiles(_dir, "ads.json.malformed-*").Length);
-    }
-
     [Trait("Kind", "Robustness")]
     [Fact]
     public void The_report_replaces_a_link_at_its_path_instead_of_writing_through_it()

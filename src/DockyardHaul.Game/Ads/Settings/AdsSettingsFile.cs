@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using DockyardHaul.Ads.Networks;
-using Keel.Diagnostics;
 using Keel.Storage;
 
 namespace DockyardHaul.Ads.Settings;
@@ -31,49 +30,29 @@ public static class AdsSettingsFile
     };
 
     /// <summary>
-    /// The settings of this run: the ones a <see cref="StartLoading"/> placed in the runtime read, else loaded on first
-    /// use (tests may place their own with Services.Set first).
+    /// Runs the serializer once on the defaults, touching no file: its first use costs a good part of a start, and the
+    /// game runs this on another thread while its store opens, before the opening scene reads the file.
     /// </summary>
-    public static AdsSettings For(Runtime runtime) =>
-        runtime.Services.GetOrCreate(() => runtime.Services.Get<PendingLoad>() is { } pending ? pending.Take(runtime) : Load(runtime));
+    public static void WarmUp() => Parse(Serialize(new AdsSettings()), out _);
 
-    /// <summary>
-    /// Starts reading (on a first run: writing) the settings file on another thread, so that the game's start can open
-    /// its store meanwhile; place the result in the runtime with Services.Set before the first <see cref="For"/>.
-    /// </summary>
-    public static PendingLoad StartLoading(string dataDirectory, Log log) => new(Task.Run(() => Load(dataDirectory, log)));
+    /// <summary>The settings of this run (loaded on first use; tests may place their own with Services.Set first).</summary>
+    public static AdsSettings For(Runtime runtime) => runtime.Services.GetOrCreate(() => Load(runtime));
 
-    /// <summary>A settings file being read on another thread.</summary>
-    public sealed class PendingLoad
+    public static AdsSettings Load(Runtime runtime)
     {
-        private readonly Task<AdsSettings> _task;
-
-        internal PendingLoad(Task<AdsSettings> task) => _task = task;
-
-        internal AdsSettings Take(Runtime runtime)
-        {
-            runtime.Services.Remove<PendingLoad>();
-            return _task.GetAwaiter().GetResult();
-        }
-    }
-
-    public static AdsSettings Load(Runtime runtime) => Load(runtime.DataDirectory, runtime.Log);
-
-    private static AdsSettings Load(string? dataDirectory, Log log)
-    {
-        if (dataDirectory == null) return new AdsSettings();
-        string path = Path.Combine(dataDirectory, FileName);
+        if (runtime.DataDirectory == null) return new AdsSettings();
+        string path = Path.Combine(runtime.DataDirectory, FileName);
         if (!File.Exists(path))
         {
             var defaults = new AdsSettings();
-            Write(log, path, defaults);
+            Write(runtime, path, defaults);
             return defaults;
         }
 
         // Only a regular file of sensible size is read: a FIFO in its place would hang the start-up.
         if (!RegularFile.TryReadText(path, out string text, out string unreadable, MaxBytes))
         {
-            log.Error($"Ad settings file '{path}' couldn't be read ({unreadable}); using the defaults for this run");
+            runtime.Log.Error($"Ad settings file '{path}' couldn't be read ({unreadable}); using the defaults for this run");
             return new AdsSettings();
         }
 
@@ -82,9 +61,9 @@ public static class AdsSettingsFile
         problem ??= "";
         string aside = SetAside(path);
         var replacement = new AdsSettings();
-        bool written = aside.Length > 0 && Write(log, path, replacement, quiet: true);
+        bool written = aside.Length > 0 && Write(runtime, path, replacement, quiet: true);
         problem = problem.TrimEnd('.', ' ');
-        log.Error(aside.Length == 0
+        runtime.Log.Error(aside.Length == 0
             ? $"Ad settings file '{path}' is malformed: {problem}. It couldn't be set aside, so it stays as it is and this run uses the defaults"
             : written
                 ? $"Ad settings file '{path}' is malformed: {problem}. It was set aside as '{Path.GetFileName(aside)}' and replaced by the defaults"
@@ -141,7 +120,7 @@ public static class AdsSettingsFile
         return null;
     }
 
-    private static bool Write(Log log, string path, AdsSettings settings, bool quiet = false)
+    private static bool Write(Runtime runtime, string path, AdsSettings settings, bool quiet = false)
     {
         string temp = path + ".tmp";
         try
@@ -153,7 +132,7 @@ public static class AdsSettingsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!quiet) log.Error($"Ad settings file '{path}' couldn't be written ({e.Message}); the defaults are kept in memory for this run");
+            if (!quiet) runtime.Log.Error($"Ad settings file '{path}' couldn't be written ({e.Message}); the defaults are kept in memory for this run");
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }

@@ -51,8 +51,6 @@ public sealed class GameApp : IDisposable
             });
             return;
         }
-        // The ad settings' reader warms up while the store opens; the opening scene is the first to read them.
-        _ = Task.Run(AdsSettingsFile.WarmUp);
         _store = PreferenceStore.Open(dataDir, Log);
         var platform = new DesktopPlatform(Log, options.Headless);
         Runtime = new Runtime(Log, _store, platform, options.Seed)

@@ -12,8 +12,6 @@ public static class Program
     {
         // Before anything hashes: the same inputs must give the same run in every process.
         bool hashPinned = Keel.Platform.HashSeed.Pin(out string? hashProblem);
-        // The database engine loads while the command line is read: a good part of the time to the first frame.
-        _ = Task.Run(Keel.Storage.PreferenceStore.WarmUp);
         var options = CommandLine.Parse(args, out string? error, out bool infoShown);
         if (infoShown) return 0;
         if (options == null)

@@ -34,24 +34,6 @@ public sealed class PreferenceStore : IPreferences, IDisposable
     /// <summary>Waits between tries when another process holds the store at start (about five seconds in all).</summary>
     public static readonly TimeSpan[] DefaultOpenRetryDelays = [TimeSpan.FromMilliseconds(250), TimeSpan.FromMilliseconds(750), TimeSpan.FromSeconds(2)];
 
-    /// <summary>
-    /// Loads the database engine (its native library and the code of a first connection) so that a later
-    /// <see cref="Open"/> finds it ready; the game runs it on another thread while it reads its command line.
-    /// Touches no file. A fault here is left for <see cref="Open"/> to report.
-    /// </summary>
-    public static void WarmUp()
-    {
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
-            connection.Open();
-        }
-        catch (Exception)
-        {
-            // Open meets the same fault and reports it in its own words.
-        }
-    }
-
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
 

@@ -29,12 +29,6 @@ public static class AdsSettingsFile
         TypeInfoResolver = AdsSettingsJson.Default,
     };
 
-    /// <summary>
-    /// Runs the serializer once on the defaults, touching no file: its first use costs a good part of a start, and the
-    /// game runs this on another thread while its store opens, before the opening scene reads the file.
-    /// </summary>
-    public static void WarmUp() => Parse(Serialize(new AdsSettings()), out _);
-
     /// <summary>The settings of this run (loaded on first use; tests may place their own with Services.Set first).</summary>
     public static AdsSettings For(Runtime runtime) => runtime.Services.GetOrCreate(() => Load(runtime));
 

@@ -92,7 +92,7 @@ public sealed class GameApp : IDisposable
                 Vehicle = options.Vehicle,
                 Scene = options.Scene ?? 0,
                 Headless = options.Headless,
-                Prefs = new SortedDictionary<string, int>(_store.Snapshot().ToDictionary(), StringComparer.Ordinal),
+                Prefs = RecordedPrefs(_store, options.Autopilot),
             })
             {
                 // Serialising them now would hold up the first frame; the run reads them once and keeps them.
@@ -102,6 +102,18 @@ public sealed class GameApp : IDisposable
             Runtime.InputTap = Runtime.InputTap is { } pilotTap ? new InputTaps(pilotTap, Recorder) : Recorder;
             ReplayShelf.Install(Runtime, new ReplayShelf(Path.Combine(dataDir, ReplayShelf.FolderName), Recorder));
         }
+    }
+
+    // What a replay starts from: the store as it is, but for an autopilot run the bindings and steering feel it
+    // really played with (the defaults), or the replay would read the recorded inputs through the player's.
+    private static SortedDictionary<string, int> RecordedPrefs(PreferenceStore store, bool autopilot)
+    {
+        var prefs = new SortedDictionary<string, int>(store.Snapshot().ToDictionary(), StringComparer.Ordinal);
+        if (!autopilot) return prefs;
+        foreach (var info in ControlTable.Actions) prefs.Remove(info.StoreKey);
+        prefs[GameSettings.SensitivityEntry.Key] = GameSettings.SensitivityEntry.Default;
+        prefs[GameSettings.DeadZoneEntry.Key] = GameSettings.DeadZoneEntry.Default;
+        return prefs;
     }
 
     /// <summary>

@@ -84,9 +84,13 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void An_autopilot_win_recorded_in_one_process_replays_to_the_same_win_in_another()
+    public void An_autopilot_win_recorded_in_one_process_replays_to_the_same_win_in_another_whatever_the_players_bindings()
     {
-        var recorded = Game("--autopilot", "--level", "1", "--vehicle", "1", "--record", PathOf("win.replay"), "--report", PathOf("a.json"));
+        // The player took the triggers off the throttle and halved the steering; the autopilot drove on the defaults,
+        // and the replay must read its recorded inputs the same way.
+        string throttle = "Controls.Throttle=" + ControlTable.Pack(new Binding(Key.Up, Key.W));
+        var recorded = Game("--autopilot", "--level", "1", "--vehicle", "1", "--record", PathOf("win.replay"), "--report", PathOf("a.json"),
+            "--set-pref", throttle, "--set-pref", GameSettings.SensitivityEntry.Key + "=50");
         Assert.True(recorded.Code == 0, recorded.Errors);
         Assert.Equal("won", Section(PathOf("a.json"), "autopilot").GetProperty("outcome").GetString());
 

@@ -213,7 +213,7 @@ public sealed class ReplayFile
             while (_n < lines.Length - 1 && lines[_n].StartsWith("pref ", StringComparison.Ordinal))
             {
                 f = lines[_n++].Split(' ');
-                if (f.Length != 3 || f[1].Length is 0 or > 64 || !f[1].All(c => char.IsAsciiLetterOrDigit(c) || c == '_') || !Int(f[2], out int value))
+                if (f.Length != 3 || f[1].Length is 0 or > 64 || !f[1].All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.') || !Int(f[2], out int value))
                     return Fail(out problem, At("malformed preference"));
                 if (!prefs.TryAdd(f[1], value) || prefs.Count > MaxPrefs) return Fail(out problem, At("repeated or too many preferences"));
             }

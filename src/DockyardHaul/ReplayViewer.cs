@@ -12,7 +12,7 @@ namespace DockyardHaul.App;
 /// <summary>
 /// Watching a saved replay in the window: the replay runs in a runtime of its own (the player's game waits where
 /// it was, in the main menu), fast-forwarded to the level, then shown frame by frame. The player's replay keys
-/// (Space pauses, 1, 2 and 4 set the speed, C changes the camera view, by default) steer it; Escape goes back to the
+/// (Space pauses, 1, 2 and 4 set the speed, C changes the camera view, by default) steer it; Escape (or a gamepad's start) goes back to the
 /// list. Each shown frame runs one, two or four of the recorded frames and draws the last; a paused replay is drawn
 /// without running anything.
 /// </summary>
@@ -58,7 +58,7 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     public bool Paused { get; private set; }
     public int Speed { get; private set; } = 1;
 
-    /// <summary>True once Escape was pressed: the program goes back to the player's game.</summary>
+    /// <summary>True once Escape or start was pressed: the program goes back to the player's game.</summary>
     public bool Closed { get; private set; }
 
     /// <summary>
@@ -77,7 +77,7 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     {
         poll(_keys);
         // On the release: a back key still held would reach the menu too and close the list the replay came from.
-        if (_escapeBefore && !_keys.GetKey(Key.Escape)) Closed = true;
+        if (_backBefore && !BackHeld()) Closed = true;
         if (Pressed(0)) Paused = !Paused;
         if (Pressed(1)) Speed = 1;
         if (Pressed(2)) Speed = 2;
@@ -100,7 +100,9 @@ public sealed class ReplayViewer : IInputTap, IDisposable
         CopyHeld();
     }
 
-    private bool _escapeBefore;
+    private bool _backBefore;
+
+    private bool BackHeld() => _keys.GetKey(Key.Escape) || (_keys.GamepadConnected && _keys.GetPadButton(PadButton.Start));
 
     private bool Held(int i) => ActionMap.HeldBy(_keys, _controls[Keys[i]]);
 
@@ -108,7 +110,7 @@ public sealed class ReplayViewer : IInputTap, IDisposable
 
     private void CopyHeld()
     {
-        _escapeBefore = _keys.GetKey(Key.Escape);
+        _backBefore = BackHeld();
         for (int i = 0; i < Keys.Length; i++) _heldBefore[i] = Held(i);
     }
 

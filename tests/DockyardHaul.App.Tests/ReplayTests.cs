@@ -102,7 +102,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void The_replay_viewer_answers_the_players_replay_keys_and_names_them()
+    public void The_replay_viewer_answers_the_players_replay_keys_names_them_and_closes_on_start_too()
     {
         using var log = new Keel.Diagnostics.Log { WriteToConsole = false };
         using var game = new Keel.Scenes.Runtime(log, new Keel.Storage.MemoryPreferences());
@@ -116,12 +116,13 @@ public sealed class ReplayTests : IDisposable
             return made;
         }, Drive(900), "drive", controls);
         var held = new HashSet<Key>();
-        bool west = false;
+        bool west = false, start = false;
         void Show() => viewer.ShowFrame(1.0 / 60.0, state =>
         {
             for (int k = 1; k < (int)Key.Count; k++) state.SetKey((Key)k, held.Contains((Key)k));
             state.GamepadConnected = true;
             state.SetPadButton(PadButton.West, west);
+            state.SetPadButton(PadButton.Start, start);
         });
         void Tap(Key key)
         {
@@ -139,6 +140,13 @@ public sealed class ReplayTests : IDisposable
         Show();
         Assert.True(viewer.Paused);
         Assert.Contains("Space pause   1 / 2 / F speed   C view   Escape back", viewer.Runtime.Find("ReplayViewerCaption")!.GetComponent<Keel.UI.Label>()!.Text);
+
+        start = true; // the gamepad's back button, on its release as Escape
+        Show();
+        Assert.False(viewer.Closed);
+        start = false;
+        Show();
+        Assert.True(viewer.Closed);
     }
 
     public static TheoryData<string, Func<string, string>, string> Damaged => new()

@@ -86,7 +86,7 @@ public static class ControlTable
         new(ControlLayer.Menu, "Full screen", Key.F11, PadInput.None, PadInput.None, "F11 switches full screen: it cannot be bound"),
         new(ControlLayer.Menu, "Ad inspector", Key.F9, PadInput.None, PadInput.None, "F9 opens the ad inspector: it cannot be bound"),
         new(ControlLayer.Photo, "Back", Key.Escape, PadInput.Start, PadInput.None, BackReason),
-        new(ControlLayer.Replay, "Back to the list", Key.Escape, PadInput.None, PadInput.None, BackReason),
+        new(ControlLayer.Replay, "Back to the list", Key.Escape, PadInput.Start, PadInput.None, BackReason),
     ];
 
     public static ActionInfo Of(GameAction action) => Actions[(int)action];

@@ -15,7 +15,7 @@ public static class HookUp
         var level = NewLevel(c, out var root);
         var rt = c.Runtime;
         var trailer = Trailer(rt, root, TrailerKind.Flatbed, DepotTrailerKingpin, DepotTrailerYaw);
-        level.MainInstructions = "Your first trailer! Line up in front of the blue flatbed, back under it into the yellow bay and hold still until it couples. Press H for the coupling steps.";
+        level.MainInstructions = "Your first trailer! Line up in front of the blue flatbed, back under it into the yellow bay and hold still until it couples. Press [CouplingHelp] for the coupling steps.";
         level.Objectives =
         [
             Objective(Finish(rt, root, "TrailerLineUp", DepotLineUp), "Pull up to the marker in line with the trailer's nose."),

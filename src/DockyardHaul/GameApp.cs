@@ -167,7 +167,7 @@ public sealed class GameApp : IDisposable
             var made = CreateReplayRuntime(f, Runtime.DataDirectory ?? "", headless: false, Log);
             StartReplay(made.Runtime, f);
             return made;
-        }, file, name, PlayerControls.Of(Runtime));
+        }, file, name, PlayerControls.Of(Runtime), Keel.Audio.AudioMixer.Of(Runtime));
         Show(Viewer.Runtime);
     }
 

@@ -1,6 +1,7 @@
 using DockyardHaul.Content;
 using DockyardHaul.Content.Ui;
 using DockyardHaul.Game;
+using Keel.Audio;
 using Keel.Input;
 using Keel.Scenes;
 using System.Numerics;
@@ -14,7 +15,8 @@ namespace DockyardHaul.App;
 /// it was, in the main menu), fast-forwarded to the level, then shown frame by frame. The player's replay keys
 /// (Space pauses, 1, 2 and 4 set the speed, C changes the camera view, by default) steer it; Escape (or a gamepad's start) goes back to the
 /// list. Each shown frame runs one, two or four of the recorded frames and draws the last; a paused replay is drawn
-/// without running anything.
+/// without running anything. It is heard at the watcher's own volumes (not the recorded ones) and falls silent
+/// while paused.
 /// </summary>
 public sealed class ReplayViewer : IInputTap, IDisposable
 {
@@ -29,16 +31,18 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     private readonly InputState _keys = new();
     private readonly Label _caption;
     private readonly string _name;
+    private readonly AudioMixer? _listener;
     private bool _viewPressed;
     private string _shown = "", _shownState = "";
     private int _shownVersion = -1;
 
-    private ReplayViewer(Runtime runtime, ReplayPlayer player, string name, PlayerControls controls)
+    private ReplayViewer(Runtime runtime, ReplayPlayer player, string name, PlayerControls controls, AudioMixer? listener)
     {
         Runtime = runtime;
         _player = player;
         _controls = controls;
         _name = name;
+        _listener = listener;
         runtime.InputTap = this;
         // Up to the level without drawing: the menus the player went through on the way are not worth watching.
         for (int i = 0; i < FastForwardLimit && runtime.Scenes.ActiveIndex != SceneCatalog.Gameplay && !player.Stopped; i++)
@@ -63,13 +67,14 @@ public sealed class ReplayViewer : IInputTap, IDisposable
 
     /// <summary>
     /// Builds the replay's runtime with <paramref name="create"/> and fast-forwards it to the level; the viewer's keys
-    /// are the player's (<paramref name="controls"/>), not the recording's.
+    /// are the player's (<paramref name="controls"/>), not the recording's, and it is heard at the volumes of
+    /// <paramref name="listener"/> (the watcher's game), when given.
     /// </summary>
-    public static ReplayViewer Open(Func<ReplayFile, (Runtime Runtime, ReplayPlayer Player)> create, ReplayFile file, string name, PlayerControls controls)
+    public static ReplayViewer Open(Func<ReplayFile, (Runtime Runtime, ReplayPlayer Player)> create, ReplayFile file, string name, PlayerControls controls, AudioMixer? listener = null)
     {
         var (runtime, player) = create(file);
         player.QuitAtEnd = false;
-        return new ReplayViewer(runtime, player, name, controls);
+        return new ReplayViewer(runtime, player, name, controls, listener);
     }
 
     /// <summary>One shown frame: reads the viewer's keys with <paramref name="poll"/>, then runs and draws the replay.</summary>
@@ -98,6 +103,16 @@ public sealed class ReplayViewer : IInputTap, IDisposable
             Runtime.Frame(realSeconds);
         }
         CopyHeld();
+        Hear();
+    }
+
+    // After the frames ran: a settings change the recording made must not set what the watcher hears.
+    private void Hear()
+    {
+        if (_listener == null) return;
+        var mixer = AudioMixer.Of(Runtime);
+        mixer.CopyFrom(_listener);
+        if (Paused) mixer.Muted = true;
     }
 
     private bool _backBefore;

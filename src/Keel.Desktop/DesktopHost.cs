@@ -191,7 +191,8 @@ public sealed class DesktopHost : IDisposable
     /// Runs frames until the window closes, <paramref name="frameLimit"/> frames have run, <paramref name="stop"/>
     /// says so or a stop is requested. Each frame gets the real time since the previous one (the first 1/60 s).
     /// <paramref name="frame"/> runs one frame of that length (default: the runtime's own frame); the audio is
-    /// brought up to date after it. Returns the number of frames run.
+    /// brought up to date after it, from the runtime the window shows then (another one attached during the run, as
+    /// a replay watched from the menu, is heard as it is seen). Returns the number of frames run.
     /// </summary>
     public int Run(Runtime runtime, int frameLimit = int.MaxValue, Action<double>? frame = null, Func<bool>? stop = null)
     {
@@ -207,7 +208,7 @@ public sealed class DesktopHost : IDisposable
             last = now;
             if (_screenshotPath != null && frames == frameLimit - 1) Renderer.CaptureNextFrame(_screenshotPath);
             frame(dt);
-            Audio.Update(runtime);
+            Audio.Update(_runtime ?? runtime);
             frames++;
             WaitOutFrame(clock, now);
         }

@@ -149,6 +149,49 @@ public sealed class ReplayTests : IDisposable
         Assert.True(viewer.Closed);
     }
 
+    [Fact]
+    public void A_watched_replay_plays_its_engine_at_the_watchers_volumes_and_is_silent_while_paused()
+    {
+        using var log = new Keel.Diagnostics.Log { WriteToConsole = false };
+        using var game = new Keel.Scenes.Runtime(log, new Keel.Storage.MemoryPreferences());
+        var listener = Keel.Audio.AudioMixer.Of(game);
+        listener.Master = 0.4f;
+        listener.SetChannel(Keel.Audio.AudioChannel.Engine, 0.5f);
+        using var viewer = ReplayViewer.Open(f =>
+        {
+            var made = GameApp.CreateReplayRuntime(f, _dir, headless: true, log);
+            GameApp.StartReplay(made.Runtime, f);
+            return made;
+        }, Drive(900), "drive", PlayerControls.Of(game), listener);
+        bool space = false;
+        void Show(int frames)
+        {
+            for (int i = 0; i < frames; i++) viewer.ShowFrame(1.0 / 60.0, keys => keys.SetKey(Key.Space, space));
+        }
+        var mixer = Keel.Audio.AudioMixer.Of(viewer.Runtime);
+
+        Show(760);
+        // The truck's engine runs in the replay as in play, heard at the watcher's volumes, not the recorded ones.
+        Assert.Contains(Keel.Audio.AudioRegistry.Of(viewer.Runtime).Sources, s => s.IsPlaying && s.Loop && !s.Mute && s.Channel == Keel.Audio.AudioChannel.Engine);
+        Assert.Equal(0.2f, mixer.Gain(Keel.Audio.AudioChannel.Engine), 4);
+        Assert.Equal(0.4f, mixer.Gain(Keel.Audio.AudioChannel.Effects), 4);
+
+        space = true;
+        Show(1);
+        Assert.True(viewer.Paused);
+        Assert.Equal(0f, mixer.Gain(Keel.Audio.AudioChannel.Engine));
+        space = false;
+        Show(1);
+        space = true;
+        Show(1);
+        Assert.False(viewer.Paused);
+        Assert.Equal(0.2f, mixer.Gain(Keel.Audio.AudioChannel.Engine), 4);
+
+        listener.Muted = true;
+        Show(1);
+        Assert.Equal(0f, mixer.Gain(Keel.Audio.AudioChannel.Effects));
+    }
+
     public static TheoryData<string, Func<string, string>, string> Damaged => new()
     {
         { "truncated", t => t[..(t.Length / 2)], "truncated" },

@@ -169,17 +169,19 @@ public sealed partial class checker : Behaviour
 
     /// <summary>
     /// Loads already on the trailer move with it onto the hitch, keeping their place on the deck: left behind, they
-    /// would drop off the moved deck or be struck by it.
+    /// would drop off the moved deck or be struck by it (a log trailer's end gate would land inside its bundle).
     /// </summary>
     private static void CarryLoads(TrailerController? controller, Vector3 fromPosition, Quaternion fromRotation, Transform trailer)
     {
         if (controller == null) return;
         var inverse = Quaternion.Conjugate(fromRotation);
+        var volume = LoadVolume(trailer);
         foreach (var load in controller.loads)
         {
-            if (!load.IsAlive() || load.GetComponent<arrowRef>() is not { InsideTrigger: true }) continue;
+            if (!load.IsAlive()) continue;
             var t = load.Transform;
             var localPosition = Vector3.Transform(t.Position - fromPosition, inverse);
+            if (!OnDeck(load, localPosition, volume)) continue;
             var localRotation = inverse * t.Rotation;
             t.SetWorldPose(trailer.Position + Vector3.Transform(localPosition, trailer.Rotation), trailer.Rotation * localRotation);
             if (load.GetComponent<Rigidbody>() is { } body)
@@ -188,6 +190,31 @@ public sealed partial class checker : Behaviour
                 body.AngularVelocity = Vector3.Zero;
             }
         }
+    }
+
+    /// <summary>
+    /// A fork-lift's crate knows whether it is in the trailer's load volume; a crane's load does not (its cargo item
+    /// sits on its parking marker), so it counts as on the deck when its centre lies inside that volume.
+    /// </summary>
+    private static bool OnDeck(SceneObject load, Vector3 inTrailer, BoxCollider? volume)
+    {
+        if (load.GetComponent<arrowRef>() is { } item) return item.InsideTrigger;
+        if (volume == null) return false;
+        var t = volume.Transform;
+        var offset = Vector3.Transform(inTrailer - t.LocalPosition, Quaternion.Conjugate(t.LocalRotation)) - volume.Center;
+        var half = volume.Size / 2f;
+        return MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y && MathF.Abs(offset.Z) <= half.Z;
+    }
+
+    /// <summary>The trailer's load volume: its child tagged "LoadTrigger".</summary>
+    private static BoxCollider? LoadVolume(Transform trailer)
+    {
+        for (int i = 0; i < trailer.ChildCount; i++)
+        {
+            var child = trailer.GetChild(i);
+            if (child.Object.CompareTag(arrowRef.LoadTriggerTag) && child.Object.GetComponent<BoxCollider>() is { } box) return box;
+        }
+        return null;
     }
 
     /// <summary>

@@ -14,6 +14,12 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
     public const float CruiseSpeed = 13f;
     public const float CornerSpeed = 4.5f;
     public const float Deceleration = 2.2f;
+    /// <summary>
+    /// Sideways acceleration the truck is allowed in a curve: a load on a flatbed slides off well above it, and a
+    /// curve drawn as many small corners (the roundabout's ring) would otherwise be taken at cruising speed.
+    /// </summary>
+    public const float CurveAcceleration = 2.5f;
+    private const float CurveWindow = 15f;
     private const float Wheelbase = 4f;
     private const float StuckAfter = 2.5f, BackOffFor = 2.5f, StandoffAfter = 5f, PassFor = 4f;
     private const float TurnRoundAngle = 50f * Mathx.Deg2Rad, TurnRoundSpeed = 3.5f;
@@ -24,6 +30,7 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
 
     private List<Vector2> _way = new();
     private float[] _along = [];
+    private float[] _cornerSpeed = [];
     private int _segment;
     private Vector2 _goal = new(float.NaN, float.NaN);
     private float _stillFor;
@@ -95,7 +102,37 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         _way.Add(_way[^1] + last * PastTheGoal);
         _along = new float[_way.Count];
         for (int i = 1; i < _way.Count; i++) _along[i] = _along[i - 1] + Vector2.Distance(_way[i - 1], _way[i]);
+        _cornerSpeed = CornerSpeeds(_way, _along);
         _segment = 0;
+    }
+
+    /// <summary>
+    /// The speed to take each point of the way at: a sharp corner by its own turn, and any point by the turn the way
+    /// makes within <see cref="CurveWindow"/> around it, the curve's radius then giving the speed at
+    /// <see cref="CurveAcceleration"/>. Both rules give a right-angled junction about <see cref="CornerSpeed"/>.
+    /// </summary>
+    private static float[] CornerSpeeds(List<Vector2> way, float[] along)
+    {
+        var turn = new float[way.Count];
+        for (int i = 1; i < way.Count - 1; i++)
+        {
+            var a = Vector2.Normalize(way[i] - way[i - 1]);
+            var b = Vector2.Normalize(way[i + 1] - way[i]);
+            turn[i] = MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f));
+        }
+        var speed = new float[way.Count];
+        int from = 1, to = 1;
+        float inWindow = 0f;
+        for (int i = 1; i < way.Count - 1; i++)
+        {
+            while (to < way.Count - 1 && along[to] <= along[i] + CurveWindow / 2f) inWindow += turn[to++];
+            while (along[from] < along[i] - CurveWindow / 2f) inWindow -= turn[from++];
+            float degrees = turn[i] * Mathx.Rad2Deg;
+            float corner = degrees < 15f ? CruiseSpeed : Mathx.Lerp(CruiseSpeed, CornerSpeed, (degrees - 15f) / 60f);
+            float curve = inWindow > 1e-3f ? MathF.Sqrt(CurveAcceleration * CurveWindow / inWindow) : CruiseSpeed;
+            speed[i] = Math.Clamp(MathF.Min(corner, curve), CornerSpeed, CruiseSpeed);
+        }
+        return speed;
     }
 
     /// <summary>Distance along the way of the point nearest the truck, searched a few segments on from the last.</summary>
@@ -151,7 +188,7 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         return Mathx.Clamp(angle / lockAtSpeed, -1f, 1f);
     }
 
-    /// <summary>The speed to drive at: cruising, or what still lets the truck slow down to take the corners ahead.</summary>
+    /// <summary>The speed to drive at: cruising, or what still lets the truck slow down to take the corners and curves ahead.</summary>
     private float SpeedFor(float s)
     {
         float wanted = CruiseSpeed;
@@ -160,11 +197,8 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
             float ahead = _along[i] - s;
             if (ahead < -6f) continue;
             if (ahead > 90f) break;
-            var a = Vector2.Normalize(_way[i] - _way[i - 1]);
-            var b = Vector2.Normalize(_way[i + 1] - _way[i]);
-            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(a, b), -1f, 1f)) * Mathx.Rad2Deg;
-            if (turn < 15f) continue;
-            float corner = Mathx.Lerp(CruiseSpeed, CornerSpeed, (turn - 15f) / 60f);
+            float corner = _cornerSpeed[i];
+            if (corner >= CruiseSpeed) continue;
             float allowed = MathF.Sqrt(corner * corner + 2f * Deceleration * MathF.Max(ahead, 0f));
             wanted = MathF.Min(wanted, allowed);
         }

@@ -139,6 +139,14 @@ public sealed class AudioMixer
 
     public void SetChannel(AudioChannel channel, float volume) => _channels[(int)channel] = Unit(volume);
 
+    /// <summary>Takes the volumes and the mute of <paramref name="other"/>.</summary>
+    public void CopyFrom(AudioMixer other)
+    {
+        _master = other._master;
+        Muted = other.Muted;
+        other._channels.CopyTo(_channels, 0);
+    }
+
     /// <summary>The factor a source on <paramref name="channel"/> is played at.</summary>
     public float Gain(AudioChannel channel) => Muted ? 0f : _master * _channels[(int)channel];
 

@@ -13,8 +13,10 @@ public sealed partial class Lifecycle
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (emptied first, so a list kept for reuse holds only this look-up) with the active objects tagged <paramref name="tag"/>.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
+        results.Clear();
         foreach (var o in Tagged(tag))
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
     }
@@ -69,8 +71,10 @@ public sealed partial class Lifecycle
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (emptied first, as <see cref="FindAllWithTag"/>) with the live components of type T.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        results.Clear();
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;

@@ -188,6 +188,41 @@ public class CouplingTests
         Assert.InRange(widest, 56f, 63f);
     }
 
+    /// <summary>
+    /// A crane's load has no cargo item of its own. Truck 1 is parked at the bay's front, two metres short of the hitch,
+    /// so the trailer jumps forward onto it: a load on the deck must jump with it (left behind, a log trailer's end gate
+    /// lands inside the bundle and throws the rig into the air), and one standing beside the trailer must not.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    [Trait("Kind", "Regression")]
+    public void Coupling_short_of_the_hitch_carries_a_load_on_the_deck_and_leaves_one_beside_the_trailer(bool onDeck)
+    {
+        using var game = new TestGame();
+        var b = AtTheBay(game);
+        var t = b.Trailer.Transform;
+        var load = new SceneObject(game.Runtime, "CraneLoad", t.Parent);
+        load.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1f, 4f);
+        load.AddComponent<Rigidbody>().IsKinematic = true;
+        var onTrailer = (Position: onDeck ? new Vector3(0.1f, 2f, -4f) : new Vector3(4f, 0.3f, -4f), Rotation: Rotation.Euler(0f, 5f, 0f));
+        load.Transform.SetWorldPose(t.TransformPoint(onTrailer.Position), t.Rotation * onTrailer.Rotation);
+        b.Controller.loads = [load];
+        var world = load.Transform.Position;
+        var from = t.Position;
+
+        BackedUnder(b, 2f);
+        for (int i = 0; i < 300 && b.Space.ActiveSelf; i++) game.Frames(1);
+        Assert.NotNull(b.Check.Joint);
+        Assert.True(Vector3.Distance(from, t.Position) > 1.5f, $"the trailer moved {Vector3.Distance(from, t.Position):0.00} m onto the hitch");
+        if (onDeck)
+        {
+            Assert.True(Vector3.Distance(t.InverseTransformPoint(load.Transform.Position), onTrailer.Position) < 0.02f, $"load at {t.InverseTransformPoint(load.Transform.Position)} on the trailer");
+            Assert.True(Quaternion.Dot(Quaternion.Conjugate(t.Rotation) * load.Transform.Rotation, onTrailer.Rotation) > 0.9999f);
+        }
+        else Assert.Equal(world, load.Transform.Position);
+    }
+
     [Fact]
     public void A_second_coupling_of_a_coupled_trailer_does_nothing()
     {

@@ -50,6 +50,38 @@ public sealed class HostTests(WindowFixture window)
         Assert.Equal(3, frames);
     });
 
+    /// <summary>
+    /// A second runtime shown in the window during the run (a replay watched from the menu) is the one heard: its
+    /// sounds reach the output each frame, and the hidden one's wait. The fixture's window has no sound device, so
+    /// the output drains the queue of the runtime it plays from.
+    /// </summary>
+    [WindowFact]
+    [Trait("Kind", "Regression")]
+    public void The_sound_follows_the_runtime_the_window_shows() => window.Run(() =>
+    {
+        using var game = window.NewRuntime();
+        using var replay = new Runtime(window.Log);
+        var gameSound = new SceneObject(game, "Menu").AddComponent<Keel.Audio.AudioSource>();
+        var replaySound = new SceneObject(replay, "Engine").AddComponent<Keel.Audio.AudioSource>();
+        var click = Keel.Audio.SoundSynth.Click();
+        var host = window.Host!;
+        int frame = 0;
+
+        host.Run(game, frameLimit: 4, frame: dt =>
+        {
+            if (frame++ == 2) host.Attach(replay);
+            game.Frame(dt);
+            replay.Frame(dt);
+            gameSound.PlayOneShot(click);
+            replaySound.PlayOneShot(click);
+        });
+        host.Attach(game);
+
+        // Two frames each way: the game heard first, then the replay, while the game's last two sounds wait.
+        Assert.Equal(2, game.Services.Get<Keel.Audio.OneShots>()!.Count);
+        Assert.Equal(0, replay.Services.Get<Keel.Audio.OneShots>()!.Count);
+    });
+
     [WindowFact]
     public void A_second_window_is_refused_with_a_reason() => window.Run(() =>
     {

@@ -125,6 +125,15 @@ public class LifecycleTests
         rt.Frame(0.02);
         Assert.Same(third, rt.FindWithTag("Goal"));
         Assert.Same(first, rt.FindWithTag("Other"));
+        // A list kept for reuse holds only the latest look-up (appending, it grew every frame it was used).
+        rt.FindAllWithTag("Goal", all);
+        Assert.Equal(new[] { third }, all);
+        third.AddComponent<Switched>();
+        plain.AddComponent<Switched>();
+        var components = new List<Switched>();
+        rt.Lifecycle.FindObjectsOfType(components);
+        rt.Lifecycle.FindObjectsOfType(components);
+        Assert.Equal(2, components.Count);
         Assert.Null(rt.FindWithTag("Missing"));
         Assert.Same(plain, rt.FindWithTag(SceneObject.Untagged));
     }

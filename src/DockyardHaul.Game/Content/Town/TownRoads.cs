@@ -12,8 +12,12 @@ namespace DockyardHaul.Content.Town;
 /// </summary>
 public sealed class TownRoads : IRoadMap
 {
-    /// <summary>Radius of the driving line around the roundabout's island.</summary>
-    public const float RoundaboutLine = 15.5f;
+    /// <summary>
+    /// Radius of the driving line around the roundabout's island: the outer half of the ring road, as a lorry driver
+    /// takes it. A semi-trailer's wheels run well inside the tractor's line (a flatbed's by about 2.5 m here); on a
+    /// tighter line its inner side rode up on the island's kerb and tipped the container off.
+    /// </summary>
+    public const float RoundaboutLine = 18f;
 
     /// <summary>
     /// Extra cost of a route that starts by turning round: enough to prefer going on when the two ways are about as

@@ -82,7 +82,9 @@ public static class MainMenuScene
         Label(box, "ExitText", "Do you really want to quit the game?", Center, new Vector2(0, 10), new Vector2(520, 40), 26f, Theme.TextSoft);
         var yes = Button(box, "YesButton", "YES, QUIT", Bottom, new Vector2(-130, 30), new Vector2(220, 70), Theme.Danger, controller.ExitButton, click);
         var no = Button(box, "NoButton", "NO", Bottom, new Vector2(130, 30), new Vector2(220, 70), Theme.Success, controller.InitilizeUI, click);
-        exit.AddComponent<MenuKeys>().Buttons = [no, yes];
+        var keys = exit.AddComponent<MenuKeys>();
+        keys.Buttons = [no, yes];
+        keys.BackButton = no;
         exit.SetActive(false);
         return exit;
     }

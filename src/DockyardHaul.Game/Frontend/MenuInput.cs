@@ -52,20 +52,24 @@ public static class MenuInput
 /// Keyboard and gamepad for a menu of buttons: up and down (or left and right) move the ring from button to button,
 /// confirm presses the ringed one. Steps aside while one of <see cref="Blockers"/> (a dialog, the settings screen) is
 /// open. Over play (<see cref="OverPlay"/>) the driving actions read as let go while it is open, so the arrows move
-/// the ring and not the truck.
+/// the ring and not the truck. A fresh press of the back key presses <see cref="BackButton"/>, so Escape closes what
+/// Escape opened.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
     public Button[] Buttons = [];
     public SceneObject?[] Blockers = [];
     public bool OverPlay;
+    public Button? BackButton;
 
     private int _focus;
     private bool _suspending;
+    private long _openedInFrame;
 
     protected override void OnEnable()
     {
         _focus = 0;
+        _openedInFrame = Runtime.Time.FrameCount;
         if (OverPlay)
         {
             PlayerControls.Of(Runtime).Map.Suspend();
@@ -87,6 +91,13 @@ public sealed class MenuKeys : Behaviour
         if (blocked || Buttons.Length == 0)
         {
             ShowFocus(-1);
+            return;
+        }
+        // Not in the frame the menu opened: the press that opened it must not close it again.
+        if (BackButton.IsAlive() && Runtime.Time.FrameCount > _openedInFrame && BackKey.Pressed(Runtime) && BackKey.IsDown(Runtime))
+        {
+            BackKey.Swallow(Runtime);
+            BackButton.Click();
             return;
         }
         var step = MenuInput.Read(Runtime);

@@ -68,6 +68,50 @@ public class LeavingTests
     }
 
     [Fact]
+    public void Escape_opens_the_pause_menu_and_a_second_press_resumes_but_from_settings_goes_back_one_step()
+    {
+        using var game = new TestGame();
+        var (c, _) = LevelStart.Run(game, 1, 1);
+        var pause = c.Game_Elements.PauseMenu!;
+        game.Runtime.Input.SetKey(Key.Escape, true);
+        game.Frames(5); // held: the press that opened the menu does not close it
+        game.Runtime.Input.SetKey(Key.Escape, false);
+        game.Frames(1);
+        Assert.True(pause.ActiveSelf);
+        Assert.True(c.TimerPaused);
+
+        ButtonNamed(game, "SettingsButton").Click();
+        game.Frames(1);
+        var settings = game.Runtime.Find("SettingsScreen")!;
+        Assert.True(settings.ActiveSelf);
+        Tap(game, Key.Escape);
+        Assert.False(settings.ActiveSelf);
+        Assert.True(pause.ActiveSelf);
+
+        game.Runtime.Input.SetKey(Key.Escape, true);
+        game.Frames(5); // held after resuming: play goes on until the key is pressed anew
+        game.Runtime.Input.SetKey(Key.Escape, false);
+        game.Frames(1);
+        Assert.False(pause.ActiveSelf);
+        Assert.False(c.TimerPaused);
+        Assert.False(c.TruckSound!.Mute);
+    }
+
+    [Fact]
+    public void Escape_closes_the_main_menus_exit_question_it_opened()
+    {
+        using var game = new TestGame();
+        game.Runtime.Scenes.LoadNow(SceneCatalog.MainMenu);
+        game.Frames(2);
+        var exit = game.Runtime.FindObjectOfType<DockyardHaul.Frontend.MainMenuController>()!.ExitPannel!;
+        Tap(game, Key.Escape);
+        Assert.True(exit.ActiveSelf);
+        Tap(game, Key.Escape);
+        Assert.False(exit.ActiveSelf);
+        Assert.False(game.Runtime.Platform.QuitRequested);
+    }
+
+    [Fact]
     public void Quit_from_the_pause_menu_quits_only_once_confirmed()
     {
         using var game = new TestGame();

@@ -204,6 +204,7 @@ public static class GameplayHud
         keys.Buttons = [resume, restart, settingsButton, truck, mainMenu, .. buttons, route!, quit, photo];
         keys.Blockers = [confirm.Object, settings.Object];
         keys.OverPlay = true;
+        keys.BackButton = resume;
         pause.SetActive(false);
         c.Game_Elements.PauseMenu = pause;
     }

@@ -29,6 +29,7 @@ internal sealed class BareHaulScene
     }
 
     private readonly World _world;
+    internal World World => _world;
     private readonly List<Wheel> _wheels = new();
     private readonly List<JBoundingBox> _volumes = new();
     private readonly DynamicTree.RayCastFilterPre _pre;

@@ -6,16 +6,22 @@ namespace DockyardHaul.Bench;
 /// <summary>
 /// The real game headless (no window, GPU or audio), level 1 with truck 1 driving up and down the first street: game
 /// seconds per wall-clock second over a minute of driving after the level's opening instruction, in 1/60 s
-/// frames as `--headless` runs them. Three runs in turn; the median is printed, and the factor the median frame
-/// gives (on a busy machine the wall clock also counts the time other processes hold the core).
+/// frames as `--headless` runs them. A first drive, not counted, lets the JIT optimise the hot code (the game's own
+/// build starts from ahead-of-time code instead); then three runs in turn; the median is printed, and the factor the
+/// median frame gives (on a busy machine the wall clock also counts the time other processes hold the core).
 /// </summary>
 public static class HeadlessBench
 {
     private const int Runs = 3;
-    private const double IntroSeconds = 11, DriveSeconds = 60;
+    private const double IntroSeconds = 11, DriveSeconds = 60, WarmUpSeconds = 60;
 
     public static void Run(TextWriter output)
     {
+        using (var warmLog = new Log { WriteToConsole = false })
+        using (var warm = new LevelOneDrive(warmLog))
+        {
+            for (int i = 0; i < (IntroSeconds + WarmUpSeconds) * 60; i++) warm.Frame(1.0 / 60.0);
+        }
         var speedups = new List<double>();
         var phases = new List<Keel.Physics.StepTimings>(Runs * (int)(DriveSeconds * 60));
         var frames = new List<double>(Runs * (int)(DriveSeconds * 60));

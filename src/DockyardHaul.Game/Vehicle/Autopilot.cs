@@ -111,7 +111,7 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
     /// makes within <see cref="CurveWindow"/> around it, the curve's radius then giving the speed at
     /// <see cref="CurveAcceleration"/>. Both rules give a right-angled junction about <see cref="CornerSpeed"/>.
     /// </summary>
-    private static float[] CornerSpeeds(List<Vector2> way, float[] along)
+    internal static float[] CornerSpeeds(List<Vector2> way, float[] along)
     {
         var turn = new float[way.Count];
         for (int i = 1; i < way.Count - 1; i++)

@@ -87,6 +87,36 @@ public class RouteTests
         }
     }
 
+    /// <summary>
+    /// The autopilot's speeds along a route: a right-angled junction at about corner speed, and the roundabout's ring
+    /// (many 17° corners, each of which alone allowed cruising) by its radius at the sideways acceleration allowed.
+    /// </summary>
+    [Fact]
+    [Trait("Kind", "Regression")]
+    public void The_autopilot_takes_a_junction_at_corner_speed_and_the_roundabouts_ring_by_its_radius()
+    {
+        var roads = TownRoads.Harbour();
+        var centre = new Vector2(Roundabout.X, Roundabout.Z);
+        var ring = roads.Route(new Vector2(60f, -180f), Vector2.UnitY, new Vector2(150f, -70f));
+        var speeds = Autopilot.CornerSpeeds(ring, Along(ring));
+        var onRing = Enumerable.Range(1, ring.Count - 2).Where(i => MathF.Abs(Vector2.Distance(ring[i], centre) - TownRoads.RoundaboutLine) < 0.5f).ToList();
+        Assert.True(onRing.Count >= 3, string.Join(" ", ring));
+        float curve = MathF.Sqrt(Autopilot.CurveAcceleration * TownRoads.RoundaboutLine);
+        Assert.All(onRing, i => Assert.InRange(speeds[i], Autopilot.CornerSpeed, curve + 0.3f));
+
+        var corner = roads.Route(new Vector2(0f, -200f), Vector2.UnitX, new Vector2(190f, -150f));
+        int junction = Enumerable.Range(1, corner.Count - 2).MinBy(i => Vector2.Distance(corner[i], new Vector2(190f, -200f)));
+        Assert.True(Vector2.Distance(corner[junction], new Vector2(190f, -200f)) < 1f, string.Join(" ", corner));
+        Assert.InRange(Autopilot.CornerSpeeds(corner, Along(corner))[junction], Autopilot.CornerSpeed, Autopilot.CornerSpeed + 0.6f);
+    }
+
+    private static float[] Along(List<Vector2> way)
+    {
+        var along = new float[way.Count];
+        for (int i = 1; i < way.Count; i++) along[i] = along[i - 1] + Vector2.Distance(way[i - 1], way[i]);
+        return along;
+    }
+
     [Fact]
     public void Planning_again_gives_the_same_route_as_asked_for_afresh_and_allocates_nothing()
     {

@@ -33,7 +33,7 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     private readonly string _name;
     private readonly AudioMixer? _listener;
     private bool _viewPressed;
-    private string _shown = "", _shownState = "";
+    private string _shownState = "";
     private int _shownVersion = -1;
 
     private ReplayViewer(Runtime runtime, ReplayPlayer player, string name, PlayerControls controls, AudioMixer? listener)
@@ -132,13 +132,11 @@ public sealed class ReplayViewer : IInputTap, IDisposable
     private void UpdateCaption()
     {
         string state = _player.Difference != null ? "DIFFERS FROM THE RECORDING"
-            : _player.Stopped ? "END" : Paused ? "PAUSED" : "PLAYING x" + Speed;
+            : _player.Stopped ? "END" : Paused ? "PAUSED" : Speed switch { 1 => "PLAYING x1", 2 => "PLAYING x2", _ => "PLAYING x4" };
         if (state == _shownState && _controls.Map.Version == _shownVersion) return;
         _shownState = state;
         _shownVersion = _controls.Map.Version;
         string text = $"REPLAY {ReplayList.Caption(_name)}   {state}   " + _controls.Fill("[ReplayPause:1] pause   [ReplaySpeed1:1] / [ReplaySpeed2:1] / [ReplaySpeed4:1] speed   [ReplayView:1] view   Escape back");
-        if (text == _shown) return;
-        _shown = text;
         _caption.Text = text;
     }
 

@@ -67,20 +67,10 @@ public sealed class ActionMap
     public float Value(InputState input, int action) => MathF.Max(KeyValue(input, action), PadValue(input, action));
 
     /// <summary>1 while one of the action's keys is held, else 0.</summary>
-    public float KeyValue(InputState input, int action)
-    {
-        if (Suspended) return 0f;
-        var b = _bindings[action];
-        return Held(input, b.Key) || Held(input, b.AltKey) ? 1f : 0f;
-    }
+    public float KeyValue(InputState input, int action) => Suspended ? 0f : KeysOf(input, _bindings[action]);
 
     /// <summary>The strongest of the action's pad inputs (0 without a gamepad): analogue for triggers and sticks.</summary>
-    public float PadValue(InputState input, int action)
-    {
-        if (Suspended || !input.GamepadConnected) return 0f;
-        var b = _bindings[action];
-        return MathF.Max(input.PadValue(b.Pad), input.PadValue(b.AltPad));
-    }
+    public float PadValue(InputState input, int action) => Suspended ? 0f : PadOf(input, _bindings[action]);
 
     /// <summary>Held past half way (a key or button held, a trigger or stick pushed past the middle).</summary>
     public bool Held(InputState input, int action) => Value(input, action) >= 0.5f;
@@ -98,8 +88,12 @@ public sealed class ActionMap
     }
 
     /// <summary>Whether a key or (with a gamepad connected) a pad input of <paramref name="b"/> is held past half way, suspended or not.</summary>
-    public static bool HeldBy(InputState input, Binding b) =>
-        Held(input, b.Key) || Held(input, b.AltKey) || (input.GamepadConnected && MathF.Max(input.PadValue(b.Pad), input.PadValue(b.AltPad)) >= 0.5f);
+    public static bool HeldBy(InputState input, Binding b) => MathF.Max(KeysOf(input, b), PadOf(input, b)) >= 0.5f;
+
+    private static float KeysOf(InputState input, Binding b) => Held(input, b.Key) || Held(input, b.AltKey) ? 1f : 0f;
+
+    private static float PadOf(InputState input, Binding b) =>
+        input.GamepadConnected ? MathF.Max(input.PadValue(b.Pad), input.PadValue(b.AltPad)) : 0f;
 
     /// <summary>An axis in −1..1 from two opposite actions.</summary>
     public float Axis(InputState input, int plus, int minus) => Value(input, plus) - Value(input, minus);

@@ -30,9 +30,6 @@ public sealed class Transform
     /// <summary>Bumped whenever code sets this transform's own pose; lets the physics tell a teleport from its own writes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Counts re-parentings, so a change of hierarchy can be told without the object's identity.</summary>
-    internal int ParentVersion { get; private set; }
-
     /// <summary>
     /// The runtime's stamp of the latest change to this transform or any ancestor (a pose set or a re-parenting).
     /// Stamps only grow within a runtime, so a stamp seen once and seen again unchanged means nothing on the way
@@ -206,7 +203,6 @@ public sealed class Transform
         Vector3 worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
-        ParentVersion++;
         Stamp();
         parent?._children.Add(this);
         if (keepWorldPose)
@@ -233,7 +229,6 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
-        ParentVersion++;
         Stamp();
         MarkDirty();
     }

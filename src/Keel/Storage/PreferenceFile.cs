@@ -75,15 +75,19 @@ internal sealed class PreferenceFile : IDisposable
     private void Prepare(Dictionary<string, int>? readInto, List<string> badEntries)
     {
         Execute("PRAGMA journal_mode=DELETE");
-        Execute("PRAGMA synchronous=FULL");
         long version = ScalarInt64("PRAGMA user_version");
         long objects = ScalarInt64("SELECT count(*) FROM sqlite_schema");
         if (version == 0 && objects == 0)
         {
-            // Table and version in one transaction: a crash leaves an empty file, which is created afresh next time.
+            // A new file holds nothing of the player's yet, so its table is not forced to disk: the first save's
+            // commit flushes the whole file. A power cut before that leaves an empty or broken file, which is
+            // created afresh (or set aside) at the next start, with nothing lost.
+            Execute("PRAGMA synchronous=OFF");
             Execute("BEGIN IMMEDIATE; " + CreateTable + "; PRAGMA user_version = " + SchemaVersion + "; COMMIT");
+            Execute("PRAGMA synchronous=FULL");
             return;
         }
+        Execute("PRAGMA synchronous=FULL");
         if (version != SchemaVersion)
             throw new PreferenceFileBrokenException($"unknown format version {version}");
         if (ScalarText("SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") != CreateTable)

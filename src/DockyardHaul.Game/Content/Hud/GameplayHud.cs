@@ -283,10 +283,13 @@ public static class GameplayHud
         var prompt = Panel(hud, "CouplingPrompt", Top, new Vector2(0, -152), new Vector2(240, 30), Theme.PanelDark, 10f);
         KeyHelp.On(Label(prompt.Transform, "CouplingPromptText", "", Center, Vector2.Zero, new Vector2(230, 28), 18f, Theme.TextSoft), "[CouplingHelp]: coupling help");
         hint.Prompt = prompt.Object;
+        var guide = Panel(hud, "CouplingGuide", Top, new Vector2(0, -152), new Vector2(560, 34), Theme.PanelDark, 10f);
+        hint.GuideText = Label(guide.Transform, "CouplingGuideText", "", Center, Vector2.Zero, new Vector2(550, 30), 20f, Theme.Action);
+        hint.Guide = guide.Object;
         var panel = Panel(hud, "CouplingHintPanel", Center, new Vector2(0, -40), new Vector2(620, 210), Theme.PanelDark, 14f);
         var text = Label(panel.Transform, "CouplingHintText",
             "COUPLING A TRAILER\n1. Stop in line with the trailer, its nose behind you.\n2. Hold brake / Down to reverse slowly; the VIEW button gives the reversing camera.\n"
-            + "3. Back into the yellow bay until the truck stops at the landing legs.\n4. Hold still while the bar fills: the trailer couples.",
+            + "3. Back into the yellow bay until the hitch is under the trailer's nose (a note says if it is short or past).\n4. Hold still while the bar fills: the trailer couples.",
             Center, Vector2.Zero, new Vector2(600, 200), 20f, Theme.Text, TextAlign.Left);
         text.Wrap = true;
         hint.Panel = panel.Object;

@@ -13,6 +13,8 @@ namespace DockyardHaul.Bench;
 public static class HeadlessBench
 {
     private const int Runs = 3;
+    private static readonly Jitter2.World.Timings[] JitterPhases =
+        [Jitter2.World.Timings.NarrowPhase, Jitter2.World.Timings.Solve, Jitter2.World.Timings.BroadPhase];
     private const double IntroSeconds = 11, DriveSeconds = 60, WarmUpSeconds = 60;
 
     public static void Run(TextWriter output)
@@ -25,6 +27,7 @@ public static class HeadlessBench
         var speedups = new List<double>();
         var phases = new List<Keel.Physics.StepTimings>(Runs * (int)(DriveSeconds * 60));
         var frames = new List<double>(Runs * (int)(DriveSeconds * 60));
+        var jitter = JitterPhases.Select(_ => new List<double>(Runs * (int)(DriveSeconds * 60))).ToArray();
         double travelled = 0, speed = 0;
         long bytes = 0;
         for (int run = 0; run < Runs; run++)
@@ -45,6 +48,7 @@ public static class HeadlessBench
                 {
                     steps = world.StepCount;
                     phases.Add(world.LastStepTimings);
+                    for (int k = 0; k < JitterPhases.Length; k++) jitter[k].Add(world.Jitter.DebugTimings[(int)JitterPhases[k]] * 1000);
                 }
             }
             speedups.Add(DriveSeconds / clock.Elapsed.TotalSeconds);
@@ -63,6 +67,9 @@ public static class HeadlessBench
         output.WriteLine($"headless.physics_solver_us: {Samples.Median(phases.Select(p => (double)p.Solver)):F1}");
         output.WriteLine($"headless.physics_writeback_us: {Samples.Median(phases.Select(p => (double)p.WriteBack)):F1}");
         output.WriteLine($"headless.physics_triggers_us: {Samples.Median(phases.Select(p => (double)p.Triggers)):F1}");
+        // Jitter's own share of the solver phase.
+        for (int k = 0; k < JitterPhases.Length; k++)
+            output.WriteLine($"headless.jitter_{JitterPhases[k].ToString().ToLowerInvariant()}_us: {Samples.Median(jitter[k]):F1}");
         output.WriteLine($"headless.truck_travelled_m: {travelled:F0}");
         output.WriteLine($"headless.truck_speed_m_s: {speed:F1}");
     }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         StepWheels(dt);
         long t2 = Stopwatch.GetTimestamp();
         Jitter.Step(dt, multiThread: false);
+        PairTable.Trim();
         long t3 = Stopwatch.GetTimestamp();
         WriteBack();
         UpdateColliderBoxes();

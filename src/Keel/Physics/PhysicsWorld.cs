@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
         };
         _filter = new CollisionFilter();
         Jitter.BroadPhaseFilter = _filter;
+        PairTable = new PairTable(Jitter);
         _triggers = new TriggerTracker(this);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld : ISimulation, IDisposable
     }
 
     internal World Jitter { get; }
+    internal PairTable PairTable { get; }
     internal Runtime Runtime => _runtime;
 
     /// <summary>Whether bodies that have rested for a second stop being simulated until something touches or pushes them.</summary>

@@ -20,10 +20,14 @@ public sealed class DisplayModes
 
     public IReadOnlyList<(int Width, int Height)> Sizes => _sizes;
 
+    /// <summary>The monitor's own size once known: what a borderless full screen fills.</summary>
+    public (int Width, int Height)? Monitor { get; private set; }
+
     /// <summary>The sizes of a monitor of <paramref name="width"/> × <paramref name="height"/>: the common ones that fit, and its own.</summary>
     public void ForMonitor(int width, int height)
     {
         if (width < 320 || height < 200) return;
+        Monitor = (width, height);
         var list = Common.Where(s => s.Width <= width && s.Height <= height).ToList();
         if (!list.Contains((width, height))) list.Add((width, height));
         _sizes = list.OrderBy(s => s.Width * s.Height).ThenBy(s => s.Width).ToArray();

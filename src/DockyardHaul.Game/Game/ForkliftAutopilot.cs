@@ -28,7 +28,20 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
     /// <summary>True from the first frame after the coupling.</summary>
     public bool Coupled => _toDock;
 
-    public string Decision { get; private set; } = "";
+    /// <summary>The last frame's decision, for the drive's trace (made when asked: a frame allocates nothing).</summary>
+    public string Decision => _step switch
+    {
+        Step.NoLevel => "no level",
+        Step.ToYard => "to the yard " + road.Decision,
+        Step.Lifting => Lifter?.Decision ?? "",
+        Step.Coupling => "coupling",
+        Step.ToDock => "to the dock",
+        Step.Waiting => "waiting",
+        _ => "",
+    };
+
+    private enum Step { None, NoLevel, ToYard, Lifting, Coupling, ToDock, Waiting }
+    private Step _step;
 
     /// <summary>One frame of the level <paramref name="controller"/> runs.</summary>
     public void Frame(GamePlayController controller)
@@ -39,7 +52,7 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
         var driven = controller.MainCamera?.GetComponent<BikeCamera>()?.CarControllerScript;
         if (level == null || truck == null)
         {
-            Decision = "no level";
+            _step = Step.NoLevel;
             return;
         }
         _crates ??= level.LevelObj?.GetComponentsInChildren<arrowRef>(includeInactive: true)
@@ -50,14 +63,14 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
             var corner = TownMap.OnAvenue(3, TownMap.SouthRoadZ);
             if (!_pastCorner && Vector2.Distance(YardPath.Flat(truck.Transform.Position), YardPath.Flat(corner)) < 14f) _pastCorner = true;
             road.Drive(truck, _pastCorner ? level.Objectives[0].FinishPoint!.Transform.Position : corner, dt);
-            Decision = "to the yard " + road.Decision;
+            _step = Step.ToYard;
         }
         else if (driven is { LiftObj: not null } && runtime.FindWithTag("LoadTrigger") is { } deck)
         {
             Lifter ??= new ForkliftDriver(runtime, hands, fork);
             var bay = level.LevelObj!.Transform.FindDeep(Content.Yard.ForkliftYard.BayName)?.Object;
             Lifter.Drive(driven, _crates, YardPath.Flat(deck.Transform.Position), DeckTop(deck.Transform), bay is { ActiveInHierarchy: true } ? bay.Transform : null);
-            Decision = Lifter.Decision;
+            _step = Step.Lifting;
         }
         else if (driven == truck && objective == 2)
         {
@@ -79,7 +92,7 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
                 _path.Drive(truck, 0.1f);
             }
             else _path.Stop(truck);
-            Decision = "coupling";
+            _step = Step.Coupling;
         }
         else if (driven == truck && objective >= 3)
         {
@@ -91,12 +104,12 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
                 _path.Follow(truck, [new(dock.X - 4f, p.Y), new(dock.X, p.Y + 10f), new(dock.X, dock.Y + 12f)], reverse: false, pace: 4f);
             }
             _path.Drive(truck, 0f);
-            Decision = "to the dock";
+            _step = Step.ToDock;
         }
         else
         {
             hands.Drive(0f, Pedal.Coast);
-            Decision = "waiting";
+            _step = Step.Waiting;
         }
     }
 

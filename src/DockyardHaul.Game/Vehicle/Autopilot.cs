@@ -44,8 +44,15 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
 
     public IReadOnlyList<Vector2> Way => _way;
 
-    /// <summary>The last frame's decision, for the drive's trace.</summary>
-    public string Decision { get; private set; } = "";
+    /// <summary>The last frame's decision, for the drive's trace (made when asked: a frame allocates nothing).</summary>
+    public string Decision => _decided
+        ? $"seg {_segment} aim ({_aim.X:0} {_aim.Y:0}) angle {_alpha * Mathx.Rad2Deg:0} steer {_steer:0.00} want {_wanted:0.0} {_pedal}"
+        : "";
+
+    private bool _decided;
+    private Vector2 _aim;
+    private float _alpha, _steer, _wanted;
+    private Pedal _pedal;
 
     /// <summary>One frame of driving towards <paramref name="goal"/>; <paramref name="dt"/> is the game time of the last frame.</summary>
     public void Drive(CarController car, Vector3 goal, float dt)
@@ -75,7 +82,7 @@ public sealed class Autopilot(TownRoads roads, IDriverHands hands, Func<IEnumera
         wanted = MathF.Min(wanted, behindTraffic);
         var pedal = speed < wanted - 0.4f ? Pedal.Throttle : speed > wanted + 1.2f ? Pedal.Brake : Pedal.Coast;
         hands.Drive(steer, pedal);
-        Decision = $"seg {_segment} aim ({aim.X:0} {aim.Y:0}) angle {alpha * Mathx.Rad2Deg:0} steer {steer:0.00} want {wanted:0.0} {pedal}";
+        (_decided, _aim, _alpha, _steer, _wanted, _pedal) = (true, aim, alpha, steer, wanted, pedal);
         WatchForStuck(pedal, speed, steer, dt);
         WatchForStandoff(behindTraffic, speed, dt);
     }

@@ -19,7 +19,20 @@ public sealed class BackingUp(IDriverHands hands)
     private bool _reversing;
     private float _stuckFor;
 
-    public string Decision { get; private set; } = "";
+    /// <summary>The last frame's decision, for the drive's trace (made when asked: a frame allocates nothing).</summary>
+    public string Decision => _step switch
+    {
+        Step.Hold => "hold for the bar",
+        Step.LinedUp => "lined up, stopping",
+        Step.FarEnough => "far enough on, stopping",
+        Step.LineUp => $"line up: along {_along:0.0} aside {_aside:0.00} heading {_headingError * Mathx.Rad2Deg:0.0}",
+        Step.Reverse => $"reverse: along {_along:0.0} aside {_aside:0.00} heading {_headingError * Mathx.Rad2Deg:0.0} steer {_back:0.00}",
+        _ => "",
+    };
+
+    private enum Step { None, Hold, LinedUp, FarEnough, LineUp, Reverse }
+    private Step _step;
+    private float _along, _aside, _headingError, _back;
 
     /// <summary>Lined up and backing toward the bay (or holding in it).</summary>
     public bool Reversing => _reversing;
@@ -36,11 +49,12 @@ public sealed class BackingUp(IDriverHands hands)
         float aside = Cross(line, p - origin);
         float headingError = MathF.Atan2(Cross(line, f), Vector2.Dot(line, f));
         float v = car.velocity;
+        (_along, _aside, _headingError) = (along, aside, headingError);
 
         if (barShown)
         {
             hands.Drive(0f, Pedal.HandBrake);
-            Decision = "hold for the bar";
+            _step = Step.Hold;
             return;
         }
         if (!_reversing)
@@ -54,12 +68,12 @@ public sealed class BackingUp(IDriverHands hands)
                 // Not quite straight this far on: the long way back along the line straightens it.
                 hands.Drive(0f, Pedal.HandBrake);
                 if (MathF.Abs(v) < 0.1f) _reversing = true;
-                Decision = lined ? "lined up, stopping" : "far enough on, stopping";
+                _step = lined ? Step.LinedUp : Step.FarEnough;
                 return;
             }
             float wanted = along > LineUpAt - 8f ? 2.5f : 5f;
             hands.Drive(steer, v < wanted ? Pedal.Throttle : v > wanted + 1f ? Pedal.Brake : Pedal.Coast);
-            Decision = $"line up: along {along:0.0} aside {aside:0.00} heading {headingError * Mathx.Rad2Deg:0.0}";
+            _step = Step.LineUp;
             return;
         }
 
@@ -77,7 +91,7 @@ public sealed class BackingUp(IDriverHands hands)
         _stuckFor = MathF.Abs(v) < 0.05f && pedal == Pedal.Brake ? _stuckFor + dt : 0f;
         // Stopped against the legs without the bar: off the line; pull forward and try again.
         if (_stuckFor > 3f) _reversing = false;
-        Decision = $"reverse: along {along:0.0} aside {aside:0.00} heading {headingError * Mathx.Rad2Deg:0.0} steer {back:0.00}";
+        (_step, _back) = (Step.Reverse, back);
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

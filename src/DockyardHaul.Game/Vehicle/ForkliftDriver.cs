@@ -40,7 +40,11 @@ public sealed class ForkliftDriver(Runtime runtime, IDriverHands hands, IForkHan
 
     public Stage Current => _stage;
     public int CratesPlaced => _crate;
-    public string Decision { get; private set; } = "";
+    /// <summary>The last frame's decision, for the drive's trace (made when asked: a frame allocates nothing).</summary>
+    public string Decision => _decided ? $"{_stage} crate {_crate} fork {_forkY:0.00} v {_velocity:0.000} gap {_gap:0.00}" : "";
+
+    private bool _decided;
+    private float _forkY, _velocity, _gap;
 
     /// <summary>
     /// One frame. <paramref name="crates"/> in loading order; <paramref name="deckCentre"/> a point on the deck's
@@ -166,7 +170,8 @@ public sealed class ForkliftDriver(Runtime runtime, IDriverHands hands, IForkHan
                 break;
         }
         fork.Fork(up, down);
-        Decision = $"{_stage} crate {_crate} fork {forkY:0.00} v {lifter.velocity:0.000} gap {Vector2.Dot(crate != null ? YardPath.Flat(crate.Position) - tines : Vector2.Zero, forward):0.00}";
+        (_decided, _forkY, _velocity) = (true, forkY, lifter.velocity);
+        _gap = Vector2.Dot(crate != null ? YardPath.Flat(crate.Position) - tines : Vector2.Zero, forward);
     }
 
     /// <summary>Fork height that carries a crate's runners clear over the trailer's rails.</summary>

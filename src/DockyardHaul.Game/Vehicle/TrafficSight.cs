@@ -7,15 +7,15 @@ namespace DockyardHaul.Vehicle;
 public sealed class TrafficSight(Runtime runtime)
 {
     private const float Spacing = 1.5f;
-    private readonly List<WaypointFollower> _followers = new();
     private readonly List<Vector3> _points = new();
 
     public List<Vector3> Points()
     {
-        runtime.Lifecycle.FindObjectsOfType(_followers);
         _points.Clear();
-        foreach (var follower in _followers)
+        var followers = MovingTraffic.Of(runtime).Followers;
+        for (int f = 0; f < followers.Count; f++)
         {
+            var follower = followers[f];
             var centre = follower.Transform.Position;
             var forward = follower.Transform.Forward;
             int gaps = Math.Max(1, (int)MathF.Ceiling(follower.Length / Spacing));

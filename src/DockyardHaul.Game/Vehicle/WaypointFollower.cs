@@ -85,6 +85,10 @@ public sealed class WaypointFollower : Behaviour
         if (PlayOnStart) Restart();
     }
 
+    protected override void OnEnable() => MovingTraffic.Of(Runtime).Add(this);
+
+    protected override void OnDisable() => MovingTraffic.Of(Runtime).Remove(this);
+
     protected override void FixedUpdate()
     {
         bool offset = LateralOffset != 0f || _offsetApplied != Vector3.Zero;

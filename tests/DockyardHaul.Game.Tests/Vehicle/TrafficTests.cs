@@ -84,6 +84,42 @@ public class TrafficTests
         Assert.True(obj.Transform.Position.X > 15f);
     }
 
+    /// <summary>
+    /// A driver's sight of the traffic follows the vehicles as they are switched on and off and removed, and looking
+    /// allocates nothing once its list has grown.
+    /// </summary>
+    [Fact]
+    public void Traffic_sight_sees_the_enabled_followers_only_and_looking_allocates_nothing()
+    {
+        using var runtime = new Runtime();
+        var van = TrafficFactory.Build(runtime, TrafficKind.Van, Square, speed: 5f);
+        var car = TrafficFactory.Build(runtime, TrafficKind.Car, new[] { new Vector3(80, 0, 0), new Vector3(80, 0, 100) }, speed: 5f);
+        var parked = new SceneObject(runtime, "Parked").AddComponent<WaypointFollower>();
+        parked.Enabled = false;
+        runtime.RunSeconds(0.1, 0.02);
+        var sight = new TrafficSight(runtime);
+
+        Assert.Equal(["Car", "Van"], Near(sight.Points(), van, car));
+        car.SetActive(false);
+        Assert.Equal(["Van"], Near(sight.Points(), van, car));
+        car.SetActive(true);
+        runtime.Destroy(van);
+        runtime.RunSeconds(0.1, 0.02);
+        Assert.Equal(["Car"], Near(sight.Points(), van, car));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) sight.Points();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static List<string> Near(List<Vector3> points, SceneObject van, SceneObject car)
+    {
+        var seen = new List<string>();
+        foreach (var (name, o) in new[] { ("Car", car), ("Van", van) })
+            if (o.IsAlive() && points.Exists(p => Vector3.Distance(p, o.Transform.Position) < 6f)) seen.Add(name);
+        return seen;
+    }
+
     [Fact]
     public void Traffic_holds_for_the_player_and_trailer_side_colliders_keep_it_held()
     {

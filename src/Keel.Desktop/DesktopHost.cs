@@ -88,9 +88,12 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
+        // The audio device has nothing to do with the window: it opens while the window does.
+        var audio = Task.Run(() => AudioOutput.Open(log, options.Audio));
         InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!IsWindowReady())
         {
+            audio.Result.Dispose();
             error = "the window or its OpenGL 3.3 context could not be created";
             return false;
         }
@@ -106,8 +109,6 @@ public sealed class DesktopHost : IDisposable
             settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: true);
         }
         log.Info(settings.Describe(renderer));
-        // The audio device has nothing to do with the window: it opens while the renderer gets ready.
-        var audio = Task.Run(() => AudioOutput.Open(log, options.Audio));
         host = new DesktopHost(options, log, settings, sprites, glyphs.Result, audio)
         {
             _softwareRenderer = DrawSettings.IsSoftwareRenderer(renderer) || DisplayProbe.SoftwareRendererLikely,

@@ -28,9 +28,36 @@ public sealed class DisplayModes
     {
         if (width < 320 || height < 200) return;
         Monitor = (width, height);
-        var list = Common.Where(s => s.Width <= width && s.Height <= height).ToList();
-        if (!list.Contains((width, height))) list.Add((width, height));
-        _sizes = list.OrderBy(s => s.Width * s.Height).ThenBy(s => s.Width).ToArray();
+        // Plain loops: this runs before the first frame, where each new generic query would be compiled first.
+        var sizes = new (int Width, int Height)[Common.Length + 1];
+        int count = 0;
+        bool own = false;
+        foreach (var s in Common)
+        {
+            if (s.Width > width || s.Height > height) continue;
+            own |= s == (width, height);
+            Insert(sizes, count++, s);
+        }
+        if (!own) Insert(sizes, count++, (width, height));
+        _sizes = sizes[..count];
+    }
+
+    // Into the first n sorted entries, by area and then by width.
+    private static void Insert((int Width, int Height)[] sizes, int n, (int Width, int Height) size)
+    {
+        int i = n;
+        while (i > 0 && Before(size, sizes[i - 1]))
+        {
+            sizes[i] = sizes[i - 1];
+            i--;
+        }
+        sizes[i] = size;
+    }
+
+    private static bool Before((int Width, int Height) a, (int Width, int Height) b)
+    {
+        long areaA = (long)a.Width * a.Height, areaB = (long)b.Width * b.Height;
+        return areaA != areaB ? areaA < areaB : a.Width < b.Width;
     }
 
     /// <summary>The offered size closest to the one asked for (by the difference in width and height).</summary>

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Keel.Storage;
 
@@ -6,7 +6,8 @@ namespace Keel.Storage;
 /// The SQLite file behind <see cref="PreferenceStore"/>: one table of integers by key.
 /// Uses a rollback journal with synchronous=FULL, so a commit is on disk when it returns and a crash at any
 /// moment leaves the previous or the new set of values. The connection stays open while the store lives;
-/// between saves it holds no lock.
+/// between saves it holds no lock. Talks to SQLite's own interface: the ADO.NET layer above it costs a start
+/// tens of milliseconds (connection-string parsing, type descriptors) for nothing this file needs.
 /// </summary>
 internal sealed class PreferenceFile : IDisposable
 {
@@ -17,39 +18,27 @@ internal sealed class PreferenceFile : IDisposable
     private const string CreateTable =
         "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, value INTEGER NOT NULL) STRICT, WITHOUT ROWID";
 
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    // Milliseconds to wait for another process's lock before a statement gives up (a save is retried at the next save).
+    private const int BusyTimeoutMs = 1000;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _insert;
-    private readonly SqliteParameter _insertKey;
-    private readonly SqliteParameter _insertValue;
+    private readonly sqlite3 _db;
+    // Prepared at the first save: before the table exists they could not be.
+    private sqlite3_stmt? _deleteAll;
+    private sqlite3_stmt? _insert;
 
-    private PreferenceFile(SqliteConnection connection)
-    {
-        _connection = connection;
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _insert = connection.CreateCommand();
-        _insert.CommandText = "INSERT INTO prefs (key, value) VALUES ($key, $value)";
-        _insertKey = _insert.Parameters.Add("$key", SqliteType.Text);
-        _insertValue = _insert.Parameters.Add("$value", SqliteType.Integer);
-    }
+    private PreferenceFile(sqlite3 db) => _db = db;
 
     /// <summary>True when <paramref name="e"/> says the file is not a usable preference store (as opposed to unreachable).</summary>
     public static bool IsBroken(Exception e) =>
         e is PreferenceFileBrokenException
-        || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+        || e is SqliteFault { Code: raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB };
 
     /// <summary>True when another connection holds the file: worth a second try in a moment.</summary>
-    public static bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked };
+    public static bool IsBusy(Exception e) => e is SqliteFault { Code: raw.SQLITE_BUSY or raw.SQLITE_LOCKED };
 
     /// <summary>True for the faults of the file system and of SQLite that a store survives by staying in memory.</summary>
     public static bool IsStoreFault(Exception e) =>
-        e is SqliteException or IOException or UnauthorizedAccessException or PreferenceFileBrokenException;
+        e is SqliteFault or IOException or UnauthorizedAccessException or PreferenceFileBrokenException;
 
     /// <summary>
     /// Opens <paramref name="path"/>, creating the folder, the file and its table when absent, checks that it is an
@@ -63,25 +52,22 @@ internal sealed class PreferenceFile : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // SQLite would wait forever reading a FIFO; anything but a regular file is no store.
         if (RegularFile.IsOtherKind(path) && !Directory.Exists(path)) throw new PreferenceFileBrokenException("not a regular file");
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a broken file could not be moved aside.
-            Pooling = false,
-            // Seconds to wait for another process's lock before a save gives up and is retried at the next save.
-            DefaultTimeout = 1,
-        }.ToString());
+        Batteries_V2.Init();
+        // No shared cache and no URI names: the file is this path and nothing else, and closing it lets it go.
+        int rc = raw.sqlite3_open_v2(path, out sqlite3 db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | raw.SQLITE_OPEN_PRIVATECACHE, null);
+        PreferenceFile? file = null;
         try
         {
-            connection.Open();
-            var file = new PreferenceFile(connection);
+            if (rc != raw.SQLITE_OK) throw Fault(db, rc);
+            raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
+            file = new PreferenceFile(db);
             file.Prepare(readInto, badEntries ?? []);
             return file;
         }
         catch
         {
-            connection.Dispose();
+            if (file != null) file.Dispose();
+            else db.Dispose();
             throw;
         }
     }
@@ -89,48 +75,41 @@ internal sealed class PreferenceFile : IDisposable
     private void Prepare(Dictionary<string, int>? readInto, List<string> badEntries)
     {
         Execute("PRAGMA journal_mode=DELETE");
-        Execute("PRAGMA synchronous=FULL");
-        long version = (long)Scalar("PRAGMA user_version")!;
-        long objects = (long)Scalar("SELECT count(*) FROM sqlite_schema")!;
+        long version = ScalarInt64("PRAGMA user_version");
+        long objects = ScalarInt64("SELECT count(*) FROM sqlite_schema");
         if (version == 0 && objects == 0)
         {
-            CreateSchema();
+            // A new file holds nothing of the player's yet, so its table is not forced to disk: the first save's
+            // commit flushes the whole file. A power cut before that leaves an empty or broken file, which is
+            // created afresh (or set aside) at the next start, with nothing lost.
+            Execute("PRAGMA synchronous=OFF");
+            Execute("BEGIN IMMEDIATE; " + CreateTable + "; PRAGMA user_version = " + SchemaVersion + "; COMMIT");
+            Execute("PRAGMA synchronous=FULL");
             return;
         }
+        Execute("PRAGMA synchronous=FULL");
         if (version != SchemaVersion)
             throw new PreferenceFileBrokenException($"unknown format version {version}");
-        if (Scalar("SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") as string != CreateTable)
+        if (ScalarText("SELECT sql FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'") != CreateTable)
             throw new PreferenceFileBrokenException("no preference table of the expected shape");
-        if (Scalar("PRAGMA quick_check") as string != "ok")
+        if (ScalarText("PRAGMA quick_check") != "ok")
         {
             // Rows on intact pages are still the player's; they are handed up to be kept in a fresh file.
             var salvaged = new Dictionary<string, int>(StringComparer.Ordinal);
             try { ReadAll(salvaged, badEntries); }
-            catch (SqliteException) { }
+            catch (SqliteFault) { }
             throw new PreferenceFileBrokenException("damaged pages") { Salvaged = salvaged };
         }
         if (readInto != null) ReadAll(readInto, badEntries);
     }
 
-    private void CreateSchema()
-    {
-        using var transaction = _connection.BeginTransaction();
-        using var command = _connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = CreateTable + "; PRAGMA user_version = " + SchemaVersion;
-        command.ExecuteNonQuery();
-        transaction.Commit();
-    }
-
     private void ReadAll(Dictionary<string, int> into, List<string> badEntries)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = "SELECT key, value FROM prefs";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        using var statement = Prepare("SELECT key, value FROM prefs");
+        while (Step(statement))
         {
-            string key = reader.GetString(0);
-            long value = reader.GetInt64(1);
+            string key = raw.sqlite3_column_text(statement, 0).utf8_to_string();
+            long value = raw.sqlite3_column_int64(statement, 1);
             if (value is < int.MinValue or > int.MaxValue) badEntries.Add($"'{key}' holds {value}, outside the integer range");
             else into[key] = (int)value;
         }
@@ -139,39 +118,90 @@ internal sealed class PreferenceFile : IDisposable
     /// <summary>Replaces every stored entry with <paramref name="values"/> in one transaction; on any fault nothing changes.</summary>
     public void Write(Dictionary<string, int> values)
     {
-        using var transaction = _connection.BeginTransaction();
-        _deleteAll.Transaction = transaction;
-        _insert.Transaction = transaction;
-        _deleteAll.ExecuteNonQuery();
-        foreach (var (key, value) in values)
+        _deleteAll ??= Prepare("DELETE FROM prefs");
+        _insert ??= Prepare("INSERT INTO prefs (key, value) VALUES (?1, ?2)");
+        Execute("BEGIN IMMEDIATE");
+        try
         {
-            _insertKey.Value = key;
-            _insertValue.Value = value;
-            _insert.ExecuteNonQuery();
+            Run(_deleteAll);
+            foreach (var (key, value) in values)
+            {
+                Check(raw.sqlite3_bind_text(_insert, 1, key));
+                Check(raw.sqlite3_bind_int64(_insert, 2, value));
+                Run(_insert);
+            }
+            Execute("COMMIT");
         }
-        transaction.Commit();
+        catch
+        {
+            // A failed COMMIT may already have ended the transaction; the rollback then has nothing to undo.
+            raw.sqlite3_exec(_db, "ROLLBACK");
+            throw;
+        }
     }
 
-    private void Execute(string sql)
+    private sqlite3_stmt Prepare(string sql)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
+        Check(raw.sqlite3_prepare_v2(_db, sql, out sqlite3_stmt statement));
+        return statement;
     }
 
-    private object? Scalar(string sql)
+    // One step of a statement: true while it has a row; a statement that is done is reset for its next use.
+    private bool Step(sqlite3_stmt statement)
     {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
+        int rc = raw.sqlite3_step(statement);
+        if (rc == raw.SQLITE_ROW) return true;
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE) throw Fault(_db, rc);
+        return false;
+    }
+
+    private void Run(sqlite3_stmt statement)
+    {
+        while (Step(statement)) { }
+    }
+
+    private void Execute(string sql) => Check(raw.sqlite3_exec(_db, sql));
+
+    private long ScalarInt64(string sql)
+    {
+        using var statement = Prepare(sql);
+        return Step(statement) ? raw.sqlite3_column_int64(statement, 0) : 0;
+    }
+
+    private string? ScalarText(string sql)
+    {
+        using var statement = Prepare(sql);
+        // The first row only: later rows (a check's further findings) may not even read.
+        return Step(statement) && raw.sqlite3_column_type(statement, 0) == raw.SQLITE_TEXT
+            ? raw.sqlite3_column_text(statement, 0).utf8_to_string()
+            : null;
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw Fault(_db, rc);
+    }
+
+    private static SqliteFault Fault(sqlite3 db, int rc)
+    {
+        string message = db.IsInvalid ? raw.sqlite3_errstr(rc).utf8_to_string() : raw.sqlite3_errmsg(db).utf8_to_string();
+        return new SqliteFault(rc & 0xFF, message);
     }
 
     public void Dispose()
     {
-        _insert.Dispose();
-        _deleteAll.Dispose();
-        _connection.Dispose();
+        _insert?.Dispose();
+        _deleteAll?.Dispose();
+        _db.Dispose();
     }
+}
+
+/// <summary>A result code of SQLite other than success, with its text (e.g. "database is locked").</summary>
+internal sealed class SqliteFault(int code, string message) : Exception(message)
+{
+    /// <summary>The primary result code (SQLITE_BUSY, SQLITE_CORRUPT, ...).</summary>
+    public int Code { get; } = code;
 }
 
 /// <summary>The file opens as SQLite but is not an intact preference store.</summary>

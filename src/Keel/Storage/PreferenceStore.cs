@@ -208,13 +208,7 @@ public sealed class PreferenceStore : IPreferences, IDisposable
         _log.Error(line);
     }
 
-    // SQLite's texts read "SQLite Error 5: 'database is locked'."; the player and the log need only the quoted part.
-    private static string Reason(Exception e)
-    {
-        string message = e.Message.TrimEnd('.');
-        var quoted = System.Text.RegularExpressions.Regex.Match(message, @"^SQLite Error \d+: '(.*)'$", System.Text.RegularExpressions.RegexOptions.Singleline);
-        return (quoted.Success ? quoted.Groups[1].Value : message).TrimEnd('.');
-    }
+    private static string Reason(Exception e) => e.Message.TrimEnd('.');
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 

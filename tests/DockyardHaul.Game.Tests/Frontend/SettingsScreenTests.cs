@@ -186,6 +186,18 @@ public sealed class SettingsScreenTests
         Assert.DoesNotContain(modes.Sizes, s => s.Width > 1920 || s.Height > 1080);
     }
 
+    [Theory]
+    [InlineData(1366, 768, "800x600 1024x768 1280x720 1366x768")]
+    [InlineData(1600, 1200, "800x600 1024x768 1280x720 1280x800 1366x768 1440x900 1600x900 1600x1200")] // its own size added
+    [InlineData(1000, 700, "800x600 1000x700")]
+    [InlineData(200, 100, "800x600 1024x768 1280x720 1280x800 1366x768 1440x900 1600x900 1680x1050 1920x1080 1920x1200 2560x1440 2560x1600 3840x2160")] // no usable monitor: the common list
+    public void A_monitor_offers_the_common_sizes_that_fit_and_its_own_smallest_first(int w, int h, string expected)
+    {
+        var modes = new DisplayModes();
+        modes.ForMonitor(w, h);
+        Assert.Equal(expected, string.Join(' ', modes.Sizes.Select(s => $"{s.Width}x{s.Height}")));
+    }
+
     [Trait("Kind", "Robustness")]
     [Fact]
     public void Saving_the_settings_or_the_steering_choice_never_writes_over_the_stored_progress()

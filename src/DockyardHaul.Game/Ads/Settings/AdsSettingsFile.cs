@@ -21,6 +21,8 @@ public static class AdsSettingsFile
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
+        // The same line ends on every system, as in the defaults' text.
+        NewLine = "\n",
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -28,6 +30,132 @@ public static class AdsSettingsFile
         // Generated at build time: the reflection-based reader costs a tenth of a second at every start.
         TypeInfoResolver = AdsSettingsJson.Default,
     };
+
+    // The file a first run writes: what Serialize(new AdsSettings()) gives, kept as text so that a first start
+    // does not wait for the serializer to warm up (a test holds the two together).
+    internal const string DefaultsText = """
+        {
+          "testMode": false,
+          "debugLogEnable": false,
+          "links": {
+            "rateUs": "https://www.example.com/dockyard-haul/rate",
+            "moreApps": "https://www.example.com/dockyard-haul/more-games",
+            "privacyPolicy": "https://www.example.com/dockyard-haul/privacy-policy"
+          },
+          "appLovinSdkKey": "",
+          "admob": {
+            "appId": "ca-app-pub-0000000000000000~0000000000",
+            "bannerUnitId": "ca-app-pub-0000000000000000/0000000001",
+            "interstitialUnitId": "ca-app-pub-0000000000000000/0000000002",
+            "rewardedUnitId": "ca-app-pub-0000000000000000/0000000003"
+          },
+          "audienceNetwork": {
+            "bannerPlacementId": "000000000000000_000000000000001",
+            "interstitialPlacementId": "000000000000000_000000000000002",
+            "rewardedVideoPlacementId": "000000000000000_000000000000003"
+          },
+          "unityAds": {
+            "gameId": "0000000",
+            "bannerPlacementId": "Banner",
+            "videoPlacementId": "video",
+            "rewardedVideoPlacementId": "rewardedVideo"
+          },
+          "chartboost": {
+            "appId": "000000000000000000000000",
+            "appSignature": "0000000000000000000000000000000000000000"
+          },
+          "standIns": {
+            "admob": {
+              "banner": {
+                "fill": 0.95,
+                "loadLatencySeconds": 1,
+                "failureMessage": "No fill.",
+                "showSeconds": 0
+              },
+              "interstitial": {
+                "fill": 0.9,
+                "loadLatencySeconds": 2,
+                "failureMessage": "No fill.",
+                "showSeconds": 5
+              },
+              "rewarded": {
+                "fill": 0.85,
+                "loadLatencySeconds": 3,
+                "failureMessage": "No fill.",
+                "showSeconds": 10
+              }
+            },
+            "audienceNetwork": {
+              "banner": {
+                "fill": 0.8,
+                "loadLatencySeconds": 1,
+                "failureMessage": "No fill",
+                "showSeconds": 0
+              },
+              "interstitial": {
+                "fill": 0.6,
+                "loadLatencySeconds": 2,
+                "failureMessage": "No fill",
+                "showSeconds": 5
+              },
+              "rewarded": {
+                "fill": 0.6,
+                "loadLatencySeconds": 3,
+                "failureMessage": "No fill",
+                "showSeconds": 10
+              }
+            },
+            "unityAds": {
+              "banner": {
+                "fill": 0.9,
+                "loadLatencySeconds": 1.5,
+                "failureMessage": "No fill for placement",
+                "showSeconds": 0
+              },
+              "interstitial": {
+                "fill": 0.9,
+                "loadLatencySeconds": 2,
+                "failureMessage": "No fill for placement",
+                "showSeconds": 5
+              },
+              "rewarded": {
+                "fill": 0.9,
+                "loadLatencySeconds": 3,
+                "failureMessage": "No fill for placement",
+                "showSeconds": 10
+              },
+              "defaultPlacementId": "video",
+              "placements": {
+                "video": "interstitial",
+                "rewardedVideo": "rewarded",
+                "Banner": "banner"
+              }
+            },
+            "appLovin": {
+              "interstitial": {
+                "fill": 0.8,
+                "loadLatencySeconds": 2,
+                "failureMessage": "LOADINTERFAILED",
+                "showSeconds": 5
+              },
+              "rewarded": {
+                "fill": 0.8,
+                "loadLatencySeconds": 3,
+                "failureMessage": "LOADREWARDEDFAILED",
+                "showSeconds": 10
+              }
+            },
+            "chartboost": {
+              "interstitial": {
+                "fill": 0.7,
+                "loadLatencySeconds": 2,
+                "failureMessage": "NoAdFound",
+                "showSeconds": 5
+              }
+            }
+          }
+        }
+        """;
 
     /// <summary>The settings of this run (loaded on first use; tests may place their own with Services.Set first).</summary>
     public static AdsSettings For(Runtime runtime) => runtime.Services.GetOrCreate(() => Load(runtime));
@@ -38,9 +166,8 @@ public static class AdsSettingsFile
         string path = Path.Combine(runtime.DataDirectory, FileName);
         if (!File.Exists(path))
         {
-            var defaults = new AdsSettings();
-            Write(runtime, path, defaults);
-            return defaults;
+            Write(runtime, path, DefaultsText);
+            return new AdsSettings();
         }
 
         // Only a regular file of sensible size is read: a FIFO in its place would hang the start-up.
@@ -55,7 +182,7 @@ public static class AdsSettingsFile
         problem ??= "";
         string aside = SetAside(path);
         var replacement = new AdsSettings();
-        bool written = aside.Length > 0 && Write(runtime, path, replacement, quiet: true);
+        bool written = aside.Length > 0 && Write(runtime, path, DefaultsText, quiet: true);
         problem = problem.TrimEnd('.', ' ');
         runtime.Log.Error(aside.Length == 0
             ? $"Ad settings file '{path}' is malformed: {problem}. It couldn't be set aside, so it stays as it is and this run uses the defaults"
@@ -114,13 +241,13 @@ public static class AdsSettingsFile
         return null;
     }
 
-    private static bool Write(Runtime runtime, string path, AdsSettings settings, bool quiet = false)
+    private static bool Write(Runtime runtime, string path, string text, bool quiet = false)
     {
         string temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllText(temp, Serialize(settings));
+            File.WriteAllText(temp, text);
             File.Move(temp, path, overwrite: true);
             return true;
         }

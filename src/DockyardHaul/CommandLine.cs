@@ -10,32 +10,26 @@ public static class CommandLine
     public const int UsageExitCode = 2;
 
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "Run without a window, GPU or audio; every frame advances 1/60 s as fast as the machine allows." };
-    private static readonly Option<int?> FramesOption = Whole("--frames", 0, int.MaxValue, "Quit after N frames.");
-    private static readonly Option<int?> SceneOption = Whole("--scene", 0, DockyardHaul.Content.SceneCatalog.Count - 1, "Start at scene build index N (0 opening, 1 splash, 2 main menu, 3 vehicle selection, 4 level selection, 5 gameplay).");
+    private static readonly Option<string?> FramesOption = Whole("--frames", 0, int.MaxValue, "Quit after N frames.");
+    private static readonly Option<string?> SceneOption = Whole("--scene", 0, DockyardHaul.Content.SceneCatalog.Count - 1, "Start at scene build index N (0 opening, 1 splash, 2 main menu, 3 vehicle selection, 4 level selection, 5 gameplay).");
     private static readonly Option<string?> DataDirOption = new("--data-dir") { Description = "Folder for the preference store, log and settings." };
     private static readonly Option<string?> ReportOption = new("--report") { Description = "Write a JSON report of the run to FILE at exit." };
     private static readonly Option<string[]> SetPrefOption = new("--set-pref") { Description = "KEY=VALUE written to the preference store before the first scene starts (repeatable).", AllowMultipleArgumentsPerToken = false };
-    private static readonly Option<int?> SeedOption = Whole("--seed", int.MinValue, int.MaxValue, "Seed for all randomness.");
-    private static readonly Option<int?> LevelOption = Whole("--level", 1, DockyardHaul.Content.Levels.GameplayLevels.Count, "Start level N directly (with --vehicle).");
-    private static readonly Option<int?> VehicleOption = Whole("--vehicle", 1, DockyardHaul.Game.DirectStart.Trucks, "Truck P for --level.");
-    private static readonly Option<int?> WidthOption = Whole("--width", 1, 16384, "Window width in pixels.");
-    private static readonly Option<int?> HeightOption = Whole("--height", 1, 16384, "Window height in pixels.");
+    private static readonly Option<string?> SeedOption = Whole("--seed", int.MinValue, int.MaxValue, "Seed for all randomness.");
+    private static readonly Option<string?> LevelOption = Whole("--level", 1, DockyardHaul.Content.Levels.GameplayLevels.Count, "Start level N directly (with --vehicle).");
+    private static readonly Option<string?> VehicleOption = Whole("--vehicle", 1, DockyardHaul.Game.DirectStart.Trucks, "Truck P for --level.");
+    private static readonly Option<string?> WidthOption = Whole("--width", 1, 16384, "Window width in pixels.");
+    private static readonly Option<string?> HeightOption = Whole("--height", 1, 16384, "Window height in pixels.");
     private static readonly Option<bool> FullscreenOption = new("--fullscreen") { Description = "Start in full screen (F11 toggles)." };
-    private static readonly Option<QualityChoice> QualityOption = new("--quality")
+    private static readonly Option<string?> QualityOption = new("--quality")
     {
         Description = "Drawing quality: low, high, or auto (picked for the machine's renderer; the default).",
-        DefaultValueFactory = _ => QualityChoice.Auto,
         CustomParser = result =>
         {
             string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
-            switch (text)
-            {
-                case "low": return QualityChoice.Low;
-                case "high": return QualityChoice.High;
-                case "auto": return QualityChoice.Auto;
-            }
+            if (text is "low" or "high" or "auto") return text;
             result.AddError($"invalid value '{text}' for --quality (expected low, high or auto)");
-            return QualityChoice.Auto;
+            return null;
         },
     };
     private static readonly Option<string?> ScreenshotOption = new("--screenshot") { Description = "Save the last frame as PNG when --frames ends the run." };
@@ -47,7 +41,11 @@ public static class CommandLine
     private static readonly Option<string?>[] PathOptions = [DataDirOption, ReportOption, ScreenshotOption, RecordOption, ReplayOption];
 
     /// <summary>A whole-number flag whose bad values are refused with the flag, the value and the range, never a .NET type name.</summary>
-    private static Option<int?> Whole(string name, int min, int max, string description) => new(name)
+    /// <remarks>
+    /// Held as text (the number written plainly): the parser's code for text options is compiled ahead of time, while
+    /// each value type it is given would be compiled at start-up.
+    /// </remarks>
+    private static Option<string?> Whole(string name, int min, int max, string description) => new(name)
     {
         Description = description,
         CustomParser = result =>
@@ -55,10 +53,20 @@ public static class CommandLine
             string text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
             if (long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long value)
                 && value >= min && value <= max)
-                return (int)value;
+                return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
             result.AddError($"invalid value '{text}' for {name} (expected a whole number from {min} to {max})");
             return null;
         },
+    };
+
+    private static int? WholeValue(ParseResult result, Option<string?> option) =>
+        result.GetValue(option) is { } text ? int.Parse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    private static QualityChoice Quality(string? text) => text switch
+    {
+        "low" => QualityChoice.Low,
+        "high" => QualityChoice.High,
+        _ => QualityChoice.Auto,
     };
 
     public static RootCommand Build()
@@ -114,9 +122,9 @@ public static class CommandLine
             prefs.Add(new(pair[..eq], value));
         }
 
-        int? frames = result.GetValue(FramesOption);
-        int? width = result.GetValue(WidthOption), height = result.GetValue(HeightOption);
-        int? level = result.GetValue(LevelOption), vehicle = result.GetValue(VehicleOption);
+        int? frames = WholeValue(result, FramesOption);
+        int? width = WholeValue(result, WidthOption), height = WholeValue(result, HeightOption);
+        int? level = WholeValue(result, LevelOption), vehicle = WholeValue(result, VehicleOption);
         if ((level == null) != (vehicle == null))
         {
             error = "dockyardhaul: --level and --vehicle go together";
@@ -137,18 +145,18 @@ public static class CommandLine
         {
             Headless = result.GetValue(HeadlessOption),
             Frames = frames,
-            Scene = result.GetValue(SceneOption),
+            Scene = WholeValue(result, SceneOption),
             DataDirectory = result.GetValue(DataDirOption),
             ReportPath = result.GetValue(ReportOption),
             Prefs = prefs,
-            Seed = result.GetValue(SeedOption) ?? 0,
+            Seed = WholeValue(result, SeedOption) ?? 0,
             Level = level,
             Vehicle = vehicle,
             Width = width ?? 1280,
             Height = height ?? 720,
             Fullscreen = result.GetValue(FullscreenOption),
             ScreenshotPath = result.GetValue(ScreenshotOption),
-            Quality = result.GetValue(QualityOption),
+            Quality = Quality(result.GetValue(QualityOption)),
             QualityGiven = result.GetResult(QualityOption) is { Implicit: false },
             SizeGiven = width != null || height != null,
             RecordPath = result.GetValue(RecordOption),

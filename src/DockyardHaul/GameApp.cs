@@ -60,6 +60,25 @@ public sealed class GameApp : IDisposable
         };
         foreach (var (key, value) in options.Prefs) _store.SetInt(key, value);
         if (options.Prefs.Count > 0) _store.Save();
+        _dataDirectory = dataDir;
+        _setUp = false;
+    }
+
+    private readonly string _dataDirectory = "";
+
+    // False until the game is installed into the runtime: the window needs only the store's settings to open, so
+    // the rest is done with the first scene, while the window opens.
+    private bool _setUp = true;
+
+    // The game's content, the photo folder, the autopilot and the session recorder: everything the first scene needs
+    // beyond the store. Done once, by the first of LoadFirstScene and Finish.
+    private void SetUp()
+    {
+        if (_setUp) return;
+        _setUp = true;
+        var options = _options;
+        string dataDir = _dataDirectory;
+        var store = _store!;
         GameSetup.Install(Runtime);
         Runtime.Services.Set(PhotoFolder.Resolve(dataDir, !string.IsNullOrWhiteSpace(options.DataDirectory),
             Environment.GetFolderPath(Environment.SpecialFolder.MyPictures)));
@@ -92,7 +111,7 @@ public sealed class GameApp : IDisposable
                 Vehicle = options.Vehicle,
                 Scene = options.Scene ?? 0,
                 Headless = options.Headless,
-                Prefs = RecordedPrefs(_store, options.Autopilot),
+                Prefs = RecordedPrefs(store, options.Autopilot),
             })
             {
                 // Serialising them now would hold up the first frame; the run reads them once and keeps them.
@@ -178,10 +197,10 @@ public sealed class GameApp : IDisposable
     }
 
     /// <summary>The autopilot playing the level (--autopilot), or null.</summary>
-    public LevelAutopilot? Autopilot { get; }
+    public LevelAutopilot? Autopilot { get; private set; }
 
     /// <summary>The recording being made (--record), or null.</summary>
-    public ReplayRecorder? Recorder { get; }
+    public ReplayRecorder? Recorder { get; private set; }
 
     /// <summary>The recording being played (--replay), or null.</summary>
     public ReplayPlayer? Player { get; }
@@ -205,6 +224,7 @@ public sealed class GameApp : IDisposable
     /// <returns>False when a directly chosen level or truck does not exist (already logged).</returns>
     public bool LoadFirstScene()
     {
+        SetUp();
         if (Player != null) return StartReplay(Runtime, Player.File);
         if (_options.Level is int level && _options.Vehicle is int vehicle)
         {
@@ -252,6 +272,7 @@ public sealed class GameApp : IDisposable
     /// <summary>End of the run: progress saved, report written.</summary>
     public void Finish()
     {
+        SetUp();
         Runtime.Prefs.Save();
         Player?.CheckEnd(Runtime);
         Viewer?.Dispose();

@@ -83,11 +83,11 @@ public sealed class ReplayViewer : IInputTap, IDisposable
         poll(_keys);
         // On the release: a back key still held would reach the menu too and close the list the replay came from.
         if (_backBefore && !BackHeld()) Closed = true;
-        if (Pressed(0)) Paused = !Paused;
-        if (Pressed(1)) Speed = 1;
-        if (Pressed(2)) Speed = 2;
-        if (Pressed(3)) Speed = 4;
-        if (Pressed(4)) _viewPressed = true;
+        if (Pressed(GameAction.ReplayPause)) Paused = !Paused;
+        if (Pressed(GameAction.ReplaySpeed1)) Speed = 1;
+        if (Pressed(GameAction.ReplaySpeed2)) Speed = 2;
+        if (Pressed(GameAction.ReplaySpeed4)) Speed = 4;
+        if (Pressed(GameAction.ReplayView)) _viewPressed = true;
         UpdateCaption();
         var renderer = Runtime.Renderer;
         if (Paused || _player.Stopped)
@@ -117,11 +117,16 @@ public sealed class ReplayViewer : IInputTap, IDisposable
 
     private bool _backBefore;
 
-    private bool BackHeld() => _keys.GetKey(Key.Escape) || (_keys.GamepadConnected && _keys.GetPadButton(PadButton.Start));
+    private bool BackHeld() => _keys.GetKey(BackKey.KeyboardKey) || (_keys.GamepadConnected && _keys.GetPadButton(PadButton.Start));
 
     private bool Held(int i) => ActionMap.HeldBy(_keys, _controls[Keys[i]]);
 
-    private bool Pressed(int i) => Held(i) && !_heldBefore[i];
+    /// <summary>Held now and not in the frame before: one press, one step.</summary>
+    private bool Pressed(GameAction action)
+    {
+        int i = Array.IndexOf(Keys, action);
+        return Held(i) && !_heldBefore[i];
+    }
 
     private void CopyHeld()
     {

@@ -32,6 +32,16 @@ public sealed class TownMapView : Behaviour
     public Vector2 OpeningCentre;
     public float OpeningSize = 330f;
 
+    /// <summary>
+    /// The north and south edges (world z) of what must show when the map opens. With them the opening view is framed
+    /// so that the band between lies below <see cref="Title"/> and above <see cref="Hints"/>, at any window size.
+    /// </summary>
+    public float OpeningNorth, OpeningSouth;
+    public UiRect? Title, Hints;
+
+    /// <summary>Room kept between a bar and the framed band, in interface units.</summary>
+    public const float FrameGap = 8f;
+
     private readonly SceneHold _hold = new();
     private readonly List<MiniMapIcon> _icons = new();
 
@@ -51,8 +61,9 @@ public sealed class TownMapView : Behaviour
         IsOpen = true;
         _hold.Take(Runtime, Screen, muteVehicles: true);
         var t = MapCamera.Transform;
-        t.Position = new Vector3(OpeningCentre.X, t.Position.Y, OpeningCentre.Y);
-        MapCamera.OrthographicSize = OpeningSize;
+        var (centreZ, size) = OpeningView(MapCamera.PixelSize);
+        t.Position = new Vector3(OpeningCentre.X, t.Position.Y, centreZ);
+        MapCamera.OrthographicSize = size;
         MapCamera.Object.SetActive(true);
         if (Handler != null) Handler.Enabled = true;
     }
@@ -69,6 +80,20 @@ public sealed class TownMapView : Behaviour
     protected override void OnDisable()
     {
         if (IsOpen) Close();
+    }
+
+    /// <summary>The opening view's centre (world z) and half height on a screen of <paramref name="screen"/> pixels.</summary>
+    public (float CentreZ, float Size) OpeningView(Vector2 screen)
+    {
+        if (OpeningNorth <= OpeningSouth || screen.Y <= 0f) return (OpeningCentre.Y, OpeningSize);
+        float gap = FrameGap * UiScale.For(screen);
+        // Pixels down from the top to the title's lower edge, and up from the bottom to the hints' upper edge.
+        float top = (Title is { Object.ActiveSelf: true } ? screen.Y - Title.Resolve(screen).Y : 0f) + gap;
+        float bottom = (Hints is { Object.ActiveSelf: true } ? Hints.Resolve(screen).YMax : 0f) + gap;
+        float band = MathF.Max(screen.Y - top - bottom, screen.Y / 2f);
+        float metresPerPixel = (OpeningNorth - OpeningSouth) / band;
+        float size = screen.Y / 2f * metresPerPixel;
+        return (OpeningNorth + top * metresPerPixel - size, size);
     }
 
     protected override void Update()

@@ -11,6 +11,8 @@ namespace DockyardHaul.Cargo;
 /// volume for <see cref="WaitTime"/> seconds, while the fill bar shows progress, is parked. In trailer coupling (the
 /// default) the loose trailer (tag "Trailer") is then set on the truck's hitch, joined to it and the current
 /// objective completes; in fork-lift parking (<see cref="FogLifterParking"/>) control goes back to the truck.
+/// A coupling space with a <see cref="HitchReach"/> also wants the truck's hitch that close to the kingpin: a short
+/// truck fits the bay well before its hitch is under the trailer, and the trailer would leap metres onto it.
 /// The space is used once: after its action it switches itself off.
 /// </summary>
 #pragma warning disable CS8981 // the scene content names this component in lower case
@@ -37,6 +39,11 @@ public sealed partial class checker : Behaviour
     private bool TimerStatus;
     private int OneTimeRun;
 
+    /// <summary>Trailer coupling: how far (metres, on the ground) the hitch may lie from the kingpin; 0 lets the corners alone decide.</summary>
+    public float HitchReach;
+    private Transform? _hitch;
+    private float _hitchAhead, _hitchAside;
+
     /// <summary>Corner colliders inside the volume now.</summary>
     public int Count => count;
 
@@ -44,6 +51,15 @@ public sealed partial class checker : Behaviour
     public float LeftTime => leftTime;
 
     public bool HasTimePassed => TimePassed;
+
+    /// <summary>
+    /// Where the truck's hitch stands from the kingpin, along the trailer (positive: short of it, reverse further)
+    /// and across it, as of the last frame with a corner inside; zero before that.
+    /// </summary>
+    public (float Ahead, float Aside) HitchOffset => (_hitchAhead, _hitchAside);
+
+    /// <summary>A corner is inside, but the hitch is out of <see cref="HitchReach"/> of the kingpin.</summary>
+    public bool OutOfReach => count > 0 && HitchReach > 0f && !InReach();
 
     /// <summary>The joint this space put on the trailer (null until it coupled one).</summary>
     public ConfigurableJoint? Joint => TrailerJoint;
@@ -54,6 +70,7 @@ public sealed partial class checker : Behaviour
         var session = GameMannager.Instance;
         if (gamePlayContRef != null && session.CurrentPlayer >= 1 && session.CurrentPlayer <= gamePlayContRef.Player.Count)
             Truck = gamePlayContRef.Player[session.CurrentPlayer - 1].PlayerOBJ;
+        _hitch = Truck?.GetComponent<CarController>()?.JointPos?.Transform;
         Trailer = Runtime.FindWithTag("Trailer");
         if (!FogLifterParking && Trailer == null)
             Runtime.Log.Error($"checker on '{Name}': no trailer (no active scene object tagged \"Trailer\"); this space couples nothing");
@@ -82,7 +99,8 @@ public sealed partial class checker : Behaviour
             ToDoAfterTimePassed();
             return;
         }
-        if (count == 4)
+        if (count > 0 && HitchReach > 0f) MeasureHitch();
+        if (count == 4 && InReach())
         {
             OneTimeRun = 0;
             if (!TimerStatus && !TimePassed) FillBar?.Object.SetActive(true);
@@ -96,6 +114,24 @@ public sealed partial class checker : Behaviour
             TimerStatus = false;
             FillBar?.Object.SetActive(false);
         }
+    }
+
+    private bool InReach() => HitchReach <= 0f || _hitchAhead * _hitchAhead + _hitchAside * _hitchAside <= HitchReach * HitchReach;
+
+    // The hitch point is where the trailer's origin goes on coupling, so the trailer's kingpin lands where the anchor
+    // sits in the hitch's frame. Without a trailer or a hitch nothing stands in the way here: the coupling then names
+    // the missing piece.
+    private void MeasureHitch()
+    {
+        if (!Trailer.IsAlive() || _hitch == null || !_hitch.Object.IsAlive())
+        {
+            _hitchAhead = _hitchAside = 0f;
+            return;
+        }
+        var t = Trailer.Transform;
+        var d = _hitch.TransformPoint(HitchAnchor) - t.TransformPoint(HitchAnchor);
+        _hitchAhead = Vector3.Dot(d, t.Forward);
+        _hitchAside = Vector3.Dot(d, t.Right);
     }
 
     private void Timer()

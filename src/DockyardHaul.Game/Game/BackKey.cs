@@ -9,6 +9,12 @@ namespace DockyardHaul.Game;
 /// </summary>
 public static class BackKey
 {
+    /// <summary>The keyboard's back key; fixed, so screens may name it in their captions.</summary>
+    public const Key KeyboardKey = Key.Escape;
+
+    /// <summary>The back key's name as the captions write it.</summary>
+    public static string Name => ControlTable.KeyName(KeyboardKey);
+
     private sealed class Latch
     {
         public bool HeldAtLoad;
@@ -31,7 +37,7 @@ public static class BackKey
     {
         if (!runtime.Platform.IsDevice || runtime.Suspended) return false;
         var input = runtime.Input;
-        bool pressed = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.Start), held = Held(input);
+        bool pressed = input.GetKeyDown(KeyboardKey) || input.GetPadButtonDown(PadButton.Start), held = Held(input);
         var latch = runtime.Services.Get<Latch>();
         if (latch != null && latch.SwallowedInFrame == runtime.Time.FrameCount) return false;
         if (latch is { HeldAtLoad: true })
@@ -55,7 +61,7 @@ public static class BackKey
 
     /// <summary>Pressed this frame (not merely held), for a screen that answers one press with one action.</summary>
     public static bool Pressed(Runtime runtime) =>
-        runtime.Platform.IsDevice && (runtime.Input.GetKeyDown(Key.Escape) || runtime.Input.GetPadButtonDown(PadButton.Start));
+        runtime.Platform.IsDevice && (runtime.Input.GetKeyDown(KeyboardKey) || runtime.Input.GetPadButtonDown(PadButton.Start));
 
-    private static bool Held(InputState input) => input.GetKey(Key.Escape) || input.GetPadButton(PadButton.Start);
+    private static bool Held(InputState input) => input.GetKey(KeyboardKey) || input.GetPadButton(PadButton.Start);
 }

@@ -20,10 +20,14 @@ public sealed class DisplayModes
 
     public IReadOnlyList<(int Width, int Height)> Sizes => _sizes;
 
+    /// <summary>The monitor's own size once known: what a borderless full screen fills.</summary>
+    public (int Width, int Height)? Monitor { get; private set; }
+
     /// <summary>The sizes of a monitor of <paramref name="width"/> × <paramref name="height"/>: the common ones that fit, and its own.</summary>
     public void ForMonitor(int width, int height)
     {
         if (width < 320 || height < 200) return;
+        Monitor = (width, height);
         // Plain loops: this runs before the first frame, where each new generic query would be compiled first.
         var sizes = new (int Width, int Height)[Common.Length + 1];
         int count = 0;

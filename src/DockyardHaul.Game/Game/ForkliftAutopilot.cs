@@ -74,19 +74,22 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
         }
         else if (driven == truck && objective == 2)
         {
-            // The truck's fifth wheel under the kingpin: if the space has not taken the truck, reverse a little. The
-            // fork's controls are let go; the hands stay on the controls the truck shares with the fork-lift.
+            // The truck's fifth wheel under the kingpin: if the space has not taken the truck, reverse slowly, at most
+            // until the hitch is past the loading area's mark, and hold once the coupling bar shows. The fork's controls
+            // are let go; the hands stay on the controls the truck shares with the fork-lift.
             fork.Fork(false, false);
             if (double.IsNaN(_handedBackAt)) _handedBackAt = runtime.Time.GameTime;
-            if (runtime.Time.GameTime - _handedBackAt > WaitForCoupling)
+            if (runtime.Time.GameTime - _handedBackAt > WaitForCoupling && !CouplingBarShown())
             {
                 if (!_backing)
                 {
                     var kingpin = YardPath.Flat(level.Objectives[1].FinishPoint!.Transform.Position);
-                    _path.Follow(truck, [kingpin + YardPath.Heading(truck) * 2.5f], reverse: true, pace: 0.8f, steer: false);
+                    var heading = YardPath.Heading(truck);
+                    float hitchBehind = truck.JointPos is { } hitch ? Vector2.Dot(YardPath.Flat(truck.Transform.Position - hitch.Transform.Position), heading) : 2.5f;
+                    _path.Follow(truck, [kingpin + heading * (hitchBehind - 1.5f)], reverse: true, pace: 0.8f, steer: false);
                     _backing = true;
                 }
-                _path.Drive(truck, 0.2f);
+                _path.Drive(truck, 0.1f);
             }
             else _path.Stop(truck);
             _step = Step.Coupling;
@@ -109,6 +112,9 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
             _step = Step.Waiting;
         }
     }
+
+    private bool CouplingBarShown() =>
+        runtime.FindWithTag("Trailer")?.GetComponent<TrailerController>()?.TrailerParkSpace?.GetComponent<checker>() is { FillBar.Object.ActiveInHierarchy: true };
 
     /// <summary>Lets go of the wheel, the pedals and the fork.</summary>
     public void LetGo()

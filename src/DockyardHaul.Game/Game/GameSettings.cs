@@ -18,29 +18,24 @@ public enum UnitSystem { Metric, Imperial }
 /// </summary>
 public sealed class GameSettings
 {
-    private static int _entryCount;
+    /// <summary>One stored setting: its place in <see cref="Entries"/> (and in a settings record's values), key, range and default.</summary>
+    public sealed record Entry(int Index, string Key, int Min, int Max, int Default);
 
-    /// <summary>One stored setting: its key, range and default.</summary>
-    public sealed record Entry(string Key, int Min, int Max, int Default)
-    {
-        public int Index { get; } = _entryCount++;
-    }
+    public static readonly Entry MasterVolumeEntry = new(0, "Settings.MasterVolume", 0, 100, 80);
+    public static readonly Entry EngineVolumeEntry = new(1, "Settings.EngineVolume", 0, 100, 100);
+    public static readonly Entry EffectsVolumeEntry = new(2, "Settings.EffectsVolume", 0, 100, 100);
+    public static readonly Entry MuteEntry = new(3, "Settings.Mute", 0, 1, 0);
+    public static readonly Entry UnitsEntry = new(4, "Settings.Units", 0, 1, 0);
+    public static readonly Entry SensitivityEntry = new(5, "Settings.SteerSensitivity", 25, 200, 100);
+    public static readonly Entry DeadZoneEntry = new(6, "Settings.StickDeadZone", 0, 50, 15);
+    public static readonly Entry WindowModeEntry = new(7, "Settings.WindowMode", 0, 1, 0);
+    public static readonly Entry WidthEntry = new(8, "Settings.Width", 640, 16384, 1280);
+    public static readonly Entry HeightEntry = new(9, "Settings.Height", 360, 16384, 720);
+    public static readonly Entry VSyncEntry = new(10, "Settings.VSync", 0, 1, 1);
+    public static readonly Entry MsaaEntry = new(11, "Settings.AntiAliasing", 0, 1, 1);
+    public static readonly Entry QualityEntry = new(12, "Settings.Quality", 0, 2, 0);
 
-    public static readonly Entry MasterVolumeEntry = new("Settings.MasterVolume", 0, 100, 80);
-    public static readonly Entry EngineVolumeEntry = new("Settings.EngineVolume", 0, 100, 100);
-    public static readonly Entry EffectsVolumeEntry = new("Settings.EffectsVolume", 0, 100, 100);
-    public static readonly Entry MuteEntry = new("Settings.Mute", 0, 1, 0);
-    public static readonly Entry UnitsEntry = new("Settings.Units", 0, 1, 0);
-    public static readonly Entry SensitivityEntry = new("Settings.SteerSensitivity", 25, 200, 100);
-    public static readonly Entry DeadZoneEntry = new("Settings.StickDeadZone", 0, 50, 15);
-    public static readonly Entry WindowModeEntry = new("Settings.WindowMode", 0, 1, 0);
-    public static readonly Entry WidthEntry = new("Settings.Width", 640, 16384, 1280);
-    public static readonly Entry HeightEntry = new("Settings.Height", 360, 16384, 720);
-    public static readonly Entry VSyncEntry = new("Settings.VSync", 0, 1, 1);
-    public static readonly Entry MsaaEntry = new("Settings.AntiAliasing", 0, 1, 1);
-    public static readonly Entry QualityEntry = new("Settings.Quality", 0, 2, 0);
-
-    // In declared order: an entry's Index is its place here.
+    // Each entry at the place its Index names.
     public static readonly Entry[] Entries =
     [
         MasterVolumeEntry, EngineVolumeEntry, EffectsVolumeEntry, MuteEntry, UnitsEntry, SensitivityEntry, DeadZoneEntry,

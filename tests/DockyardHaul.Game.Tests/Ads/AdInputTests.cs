@@ -17,6 +17,7 @@ public class AdInputTests
         rig.Runtime.Scenes.LoadNow(SceneCatalog.LevelSelection);
         rig.Frames(3);
         Assert.NotNull(rig.Networks.Screen.Current);
+        Assert.Equal("Close (Escape)", rig.Runtime.Find("Close")!.GetComponent<Keel.UI.Button>()!.Caption);
 
         rig.Runtime.Input.SetKey(Key.Escape, true);
         rig.Frames(1);

@@ -183,6 +183,33 @@ public class FullScreenViewTests
         Assert.Empty(game.Errors);
     }
 
+    /// <summary>The map opens with the whole town, from its southern edge to the ship at the quay, between its title and its hints.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_town_map_opens_with_the_town_clear_of_its_title_and_hints(int width, int height)
+    {
+        using var game = new TestGame();
+        LevelStart.Run(game, 1);
+        var rt = game.Runtime;
+        var screen = rt.Input.ScreenSize = new Vector2(width, height);
+        var map = rt.FindObjectOfType<TownMapView>()!;
+        Press(rt, Key.M);
+        Assert.True(map.IsOpen);
+        var title = rt.Find("TownMapCanvas")!.Transform.FindDeep("TownMapTitle")!.Object.GetComponent<UiRect>()!.Resolve(screen);
+        var hints = rt.Find("TownMapCanvas")!.Transform.FindDeep("TownMapHints")!.Object.GetComponent<UiRect>()!.Resolve(screen);
+        // Screen heights count up from the bottom.
+        float ship = map.MapCamera!.WorldToScreenPoint(new Vector3(0f, 0f, DockyardHaul.Content.Town.TownMap.QuayEdge + 50f)).Y;
+        float south = map.MapCamera.WorldToScreenPoint(new Vector3(0f, 0f, -DockyardHaul.Content.Town.TownMap.HalfSize)).Y;
+        Assert.InRange(ship, hints.YMax, title.Y);
+        Assert.InRange(south, hints.YMax, title.Y);
+        Assert.True(ship - south > (title.Y - hints.YMax) * 0.9f, $"the town spans {ship - south:0} px of {title.Y - hints.YMax:0}");
+        Assert.True(map.MapCamera.OrthographicSize <= map.Handler!.MaxSize);
+    }
+
     [Trait("Kind", "Robustness")]
     [Fact]
     public void The_map_opens_neither_over_a_decided_level_nor_over_the_photo_view()

@@ -1,6 +1,7 @@
 using DockyardHaul.Camera;
 using DockyardHaul.Cargo;
 using DockyardHaul.Game.Tests.Content;
+using DockyardHaul.Content.Hud;
 using DockyardHaul.Vehicle;
 using Keel.Physics;
 using Keel.UI;
@@ -29,15 +30,27 @@ public class CouplingTests
         return new Bay(game, c, car, space, space.GetComponent<checker>()!, game.Runtime.FindWithTag("Trailer")!);
     }
 
-    /// <summary>Puts the truck where the trailer's hitch would sit on it, <paramref name="forward"/> metres further on, and at rest.</summary>
-    private static void BackedUnder(Bay b, float forward)
+    /// <summary>
+    /// Puts the truck where the trailer's hitch would sit on it, <paramref name="forward"/> metres further on and
+    /// <paramref name="aside"/> to the trailer's right, and at rest.
+    /// </summary>
+    private static void BackedUnder(Bay b, float forward, float aside = 0f)
     {
         var rb = b.Car.GetComponent<Rigidbody>()!;
         var t = b.Trailer.Transform;
         rb.Rotation = t.Rotation;
-        rb.Position = t.Position - Vector3.Transform(b.Car.JointPos!.Transform.LocalPosition, t.Rotation) + t.Forward * forward + new Vector3(0, 0.02f, 0);
+        rb.Position = t.Position - Vector3.Transform(b.Car.JointPos!.Transform.LocalPosition, t.Rotation) + t.Forward * forward + t.Right * aside + new Vector3(0, 0.02f, 0);
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Sets the standing trailer over the truck's hitch where it is, so the corners can be sent into the bay by hand.</summary>
+    private static void KingpinOverHitch(Bay b)
+    {
+        var hitch = b.Car.JointPos!.Transform;
+        b.Body.Position = hitch.Position;
+        b.Body.Rotation = hitch.Rotation;
+        b.Game.Frames(1);
     }
 
     private static Bay Coupled(TestGame game, int truck = 1)
@@ -56,6 +69,7 @@ public class CouplingTests
     {
         using var game = new TestGame();
         var b = AtTheBay(game);
+        KingpinOverHitch(b);
         foreach (var corner in b.Corners.Take(3)) game.Enter(b.Space, corner);
         game.Frames(1);
         Assert.False(b.Bar.Object.ActiveSelf);
@@ -92,6 +106,7 @@ public class CouplingTests
     {
         using var game = new TestGame();
         var b = AtTheBay(game);
+        KingpinOverHitch(b);
         foreach (var corner in b.Corners) game.Enter(b.Space, corner);
         game.Enter(b.Space, b.Corners[0]);
         game.Frames(240);
@@ -189,9 +204,44 @@ public class CouplingTests
     }
 
     /// <summary>
-    /// A crane's load has no cargo item of its own. Truck 1 is parked at the bay's front, two metres short of the hitch,
-    /// so the trailer jumps forward onto it: a load on the deck must jump with it (left behind, a log trailer's end gate
-    /// lands inside the bundle and throws the rig into the air), and one standing beside the trailer must not.
+    /// The short truck 1 fits the bay well before its hitch is under the kingpin. In the bay but out of reach, it does
+    /// not couple and the note says which way to go; within reach, short or past, it couples.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 0f, null)]
+    [InlineData(-0.3f, 0f, null)]
+    [InlineData(0.2f, 0.5f, null)]
+    [InlineData(1.2f, 0f, CouplingHint.ReverseCloser)]
+    [InlineData(2.2f, 0f, CouplingHint.ReverseCloser)]
+    [InlineData(-1.3f, 0f, CouplingHint.PullForward)] // its tail already out of the bay
+    [InlineData(0.2f, 1.0f, CouplingHint.LineUp)]
+    public void The_truck_couples_only_with_its_hitch_near_the_kingpin_and_is_told_which_way_to_go(float forward, float aside, string? guide)
+    {
+        using var game = new TestGame();
+        var b = AtTheBay(game);
+        BackedUnder(b, forward, aside);
+        game.Frames(30);
+        var hud = game.Runtime.Find("HudCanvas")!.Transform;
+        var note = hud.FindDeep("CouplingGuide")!.Object;
+        Assert.True(b.Check.Count >= 2, $"{b.Check.Count} corners in the bay");
+        Assert.True((guide != null) == note.ActiveInHierarchy, $"hitch {b.Check.HitchOffset}");
+        Assert.Equal(guide == null, hud.FindDeep("CouplingPrompt")!.Object.ActiveInHierarchy);
+        if (guide != null) Assert.Equal(guide, hud.FindDeep("CouplingGuideText")!.Object.GetComponent<Label>()!.Text);
+        game.Seconds(4);
+        Assert.Equal(guide == null, b.Check.Joint != null);
+        Assert.Equal(guide == null ? 3 : 2, b.C.finishCount);
+        if (guide == null) return;
+        Assert.False(b.Bar.Object.ActiveSelf);
+        BackedUnder(b, 0.1f);
+        game.Seconds(4);
+        Assert.NotNull(b.Check.Joint);
+        Assert.False(note.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// A crane's load has no cargo item of its own. Truck 1 is parked at the edge of the hitch's reach, so the trailer
+    /// moves onto it: a load on the deck must move with it (left behind, a log trailer's end gate lands inside the
+    /// bundle and throws the rig into the air), and one standing beside the trailer must not.
     /// </summary>
     [Theory]
     [InlineData(true)]
@@ -211,10 +261,10 @@ public class CouplingTests
         var world = load.Transform.Position;
         var from = t.Position;
 
-        BackedUnder(b, 2f);
+        BackedUnder(b, 0.45f);
         for (int i = 0; i < 300 && b.Space.ActiveSelf; i++) game.Frames(1);
         Assert.NotNull(b.Check.Joint);
-        Assert.True(Vector3.Distance(from, t.Position) > 1.5f, $"the trailer moved {Vector3.Distance(from, t.Position):0.00} m onto the hitch");
+        Assert.True(Vector3.Distance(from, t.Position) > 0.4f, $"the trailer moved {Vector3.Distance(from, t.Position):0.00} m onto the hitch");
         if (onDeck)
         {
             Assert.True(Vector3.Distance(t.InverseTransformPoint(load.Transform.Position), onTrailer.Position) < 0.02f, $"load at {t.InverseTransformPoint(load.Transform.Position)} on the trailer");

@@ -133,23 +133,24 @@ public class ForkliftLoadingTests
         Assert.Empty(y.Game.Errors);
     }
 
-    /// <summary>G resets the vehicle driven, and the coupling note shows only while the truck is.</summary>
+    /// <summary>G resets the vehicle driven, and the coupling note (or the way to the hitch in its place) shows only while the truck is.</summary>
     [Fact]
     public void The_reset_key_and_the_coupling_note_follow_the_hand_over_to_the_fork_lift_and_back()
     {
         using var y = new Yard();
         var camera = y.C.MainCamera!.GetComponent<BikeCamera>()!;
-        var prompt = y.Game.Runtime.Find("HudCanvas")!.Transform.FindDeep("CouplingPrompt")!.Object;
+        var hud = y.Game.Runtime.Find("HudCanvas")!.Transform;
+        var (prompt, guide) = (hud.FindDeep("CouplingPrompt")!.Object, hud.FindDeep("CouplingGuide")!.Object);
         Assert.Same(y.Lifter.GetComponent<CarController>(), camera.CarControllerScript);
         Assert.True(camera.target!.IsChildOf(y.Lifter.Transform));
-        Assert.False(prompt.ActiveSelf);
+        Assert.False(prompt.ActiveSelf || guide.ActiveSelf);
         Assert.Equal((true, false), Reset(y, camera));
 
         for (int k = 0; k < 3; k++) y.OnDeck(k);
         checker.HandBack(y.Game.Runtime, y.C, y.Watch.trailer, y.Watch);
         y.Game.Seconds(2.5);
         Assert.Same(y.Truck.GetComponent<CarController>(), camera.CarControllerScript);
-        Assert.True(prompt.ActiveSelf);
+        Assert.True(prompt.ActiveSelf ^ guide.ActiveSelf);
         Assert.Equal((false, true), Reset(y, camera));
     }
 

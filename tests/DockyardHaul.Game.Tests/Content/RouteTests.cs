@@ -211,4 +211,41 @@ public class RouteTests
         else Assert.DoesNotContain(expected, names);
         Assert.Contains(AvenueNames[0], game.Runtime.FindWithTag("GameController")!.GetComponent<GamePlayController>()!.RunningLevel!.Objectives[0].Instructions!);
     }
+
+    /// <summary>
+    /// A sign whose name would lie under the instruction bar or the coupling note (level 3's first street) is written
+    /// just below the bars, across from its sign; one in the open stays on its sign.
+    /// </summary>
+    [Theory]
+    [InlineData("InstructionBox")]
+    [InlineData("CouplingPrompt")]
+    [InlineData(null)]
+    public void A_street_name_is_never_written_under_a_hud_bar(string? under)
+    {
+        using var game = new TestGame();
+        var (c, _) = LevelStart.Run(game, 3, 1);
+        game.Seconds(1);
+        var signs = game.Runtime.FindObjectOfType<StreetSigns>()!;
+        var view = signs.View!;
+        var screen = game.Runtime.Input.ScreenSize;
+        var hud = game.Runtime.Find("HudCanvas")!.Transform;
+        var at = under == null ? new Vector2(screen.X / 2f, screen.Y * 0.45f) : hud.FindDeep(under)!.Object.GetComponent<Keel.UI.UiRect>()!.Resolve(screen).Center;
+        signs.Signs.Clear();
+        signs.Signs.Add((view.ScreenToWorldPoint(new Vector3(at.X, at.Y, 30f), screen), "Rope Street · Quay Avenue"));
+        game.Frames(1);
+
+        Assert.Equal(1, signs.Shown);
+        var plate = signs.Plates[0].Resolve(screen);
+        var sign = view.WorldToScreenPoint(signs.Signs[0].At, screen);
+        Assert.True(MathF.Abs(plate.Center.X - sign.X) < 1f, $"plate at {plate.Center.X:0}, sign at {sign.X:0}");
+        if (under == null) Assert.True(MathF.Abs(plate.Y - sign.Y) < 1f, $"plate from {plate.Y:0}, sign at {sign.Y:0}");
+        else Assert.True(plate.YMax < sign.Y, "the plate stayed on its sign under the bar");
+        foreach (var bar in signs.KeepClear.Where(b => b.Object.ActiveInHierarchy))
+        {
+            var r = bar.Resolve(screen);
+            bool overlaps = plate.X < r.XMax && plate.XMax > r.X && plate.Y < r.YMax && plate.YMax > r.Y;
+            Assert.False(overlaps, $"the plate {plate} lies under {bar.Object.Name} {r}");
+        }
+        Assert.Contains(signs.KeepClear, b => b.Object.Name == "CouplingPrompt" && b.Object.ActiveInHierarchy);
+    }
 }

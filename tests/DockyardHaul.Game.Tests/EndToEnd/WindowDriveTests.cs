@@ -107,9 +107,10 @@ public sealed class WindowDriveTests(WindowFixture window, ITestOutputHelper out
             int deck = PixelsLike(underShot, Keel.UI.Rgba.Hex(0x2F6FA3), 380, 900, 250, 480);
             int rails = PixelsLike(underShot, Keel.UI.Rgba.Hex(0xF2B630), 380, 900, 250, 480);
             output.WriteLine($"reversing camera under the trailer: {deck} deck pixels, {rails} rail pixels");
-            // Close under the rear lights the deck's top shows pale; its blue edges along the rails remain (about 2800
-            // pixels). The guidance arrow over the deck, which the trailer now hides, used to add some 2300 more.
-            Assert.True(deck > 2000 && rails > 800, $"{deck} deck and {rails} rail pixels of the flatbed on the reversing camera");
+            // With the hitch under the kingpin the deck's top shows pale and the headboard fills the middle; the blue
+            // edges along the rails remain (about 1500 pixels). The guidance arrow over the deck, which the trailer now
+            // hides, used to add some 2300 more.
+            Assert.True(deck > 1000 && rails > 800, $"{deck} deck and {rails} rail pixels of the flatbed on the reversing camera");
             // The coupling bar sits above the middle of the screen with its caption.
             var caption = Shot.Load(shots["coupling bar"]).At(captionAt.X, captionAt.Y);
             Assert.True(caption.R + caption.G + caption.B < 200, $"caption backing {caption}");

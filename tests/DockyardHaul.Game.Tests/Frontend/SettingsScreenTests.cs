@@ -20,6 +20,27 @@ public sealed class SettingsScreenTests
         game.Frames(1);
     }
 
+    /// <summary>The ad layer draws its banner strip over every screen: the settings panel lies clear of it.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    public void The_settings_panel_lies_below_the_banner_strip(int width, int height)
+    {
+        using var game = new TestGame();
+        game.Runtime.Scenes.LoadNow(DockyardHaul.Content.SceneCatalog.MainMenu);
+        game.Frames(2);
+        var screen = game.Runtime.Input.ScreenSize = new Vector2(width, height);
+        var menu = game.Runtime.FindObjectOfType<SettingsMenu>(includeInactive: true)!;
+        var panel = menu.Transform.FindDeep("SettingsPanel")!.Object.GetComponent<UiRect>()!.Resolve(screen);
+        float strip = DockyardHaul.Content.Ui.BannerStrip.Height * UiScale.For(screen);
+        // Heights count up from the screen's bottom; the strip runs along the top.
+        Assert.False(DockyardHaul.Content.Ui.BannerStrip.AtBottom(game.Runtime));
+        Assert.InRange(panel.YMax, screen.Y / 2f, screen.Y - strip);
+        Assert.True(panel.Y >= 0f, $"the panel runs off the bottom at {panel.Y:0}");
+    }
+
     [Fact]
     public void Keys_alone_open_the_settings_from_the_main_menu_rebind_the_throttle_and_store_it()
     {
@@ -199,5 +220,38 @@ public sealed class SettingsScreenTests
         Assert.Equal(ControlChoice.Wheel, prefs.GetInt(UserData.ControlTypeKey));
         Assert.Equal(500, prefs.GetInt(UserData.CoinsKey));
         Assert.Equal(4, prefs.GetInt(UserData.UnlockedLevelKey));
+    }
+
+    /// <summary>
+    /// In borderless full screen the size row shows the screen it fills, not the stored window size; stepping it still
+    /// sets the window size, which the note names and WINDOW then shows.
+    /// </summary>
+    [Fact]
+    public void The_size_row_shows_the_full_screen_in_borderless_and_the_window_size_in_a_window()
+    {
+        using var game = new TestGame();
+        DisplayModes.Of(game.Runtime).ForMonitor(1920, 1080);
+        var settings = GameSettings.Of(game.Runtime);
+        settings.Set(GameSettings.WidthEntry, 1280);
+        settings.Set(GameSettings.HeightEntry, 720);
+        game.Runtime.Scenes.LoadNow(DockyardHaul.Content.SceneCatalog.MainMenu);
+        game.Frames(2);
+        var menu = game.Runtime.FindObjectOfType<SettingsMenu>(includeInactive: true)!;
+        menu.Open(3);
+        game.Frames(1);
+        string Shown() => game.Runtime.Find("ResolutionValue")!.GetComponent<Button>()!.Caption ?? "";
+        void Click(string name) => game.Runtime.Find(name)!.GetComponent<Button>()!.Click();
+        Assert.Equal("1280 × 720", Shown());
+
+        Click("WindowModeMore");
+        Assert.Equal(WindowMode.Borderless, settings.WindowMode);
+        Assert.Equal("1920 × 1080 (FULL SCREEN)", Shown());
+        Click("ResolutionMore");
+        Assert.Equal((1280, 800), (settings.Width, settings.Height));
+        Assert.Equal("1920 × 1080 (FULL SCREEN)", Shown());
+        Assert.Equal("In WINDOW mode the window opens at 1280 × 800.", menu.Note!.Text);
+
+        Click("WindowModeMore");
+        Assert.Equal("1280 × 800", Shown());
     }
 }

@@ -208,6 +208,14 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.Equal(7, prefs.GetInt("Settings.FromANewerVersion")); // a newer version's key is kept
     }
 
+    /// <summary>A setting's value lives at its index: two entries on one index, or one off its place, would share or lose a value.</summary>
+    [Fact]
+    public void Every_setting_stands_at_its_own_index_under_its_own_key()
+    {
+        Assert.Equal(Enumerable.Range(0, GameSettings.Entries.Length), GameSettings.Entries.Select(e => e.Index));
+        Assert.Equal(GameSettings.Entries.Length, GameSettings.Entries.Select(e => e.Key).Distinct().Count());
+    }
+
     [Trait("Kind", "Robustness")]
     [Fact]
     public void An_unplugged_gamepad_leaves_the_keyboard_driving()

@@ -172,7 +172,8 @@ public sealed class AdScreen : Behaviour
         var learn = AddButton(root, "LearnMore", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(280, 70), "Learn more");
         learn.AddClick(ClickFullScreen);
 
-        _close = AddButton(root, "Close", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(150, 56), "Close");
+        // The back key closes it too, so the button says so.
+        _close = AddButton(root, "Close", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(230, 56), "Close (" + DockyardHaul.Game.BackKey.Name + ")");
         _close.AddClick(CloseFullScreen);
 
         _countdown = AddLabel(root, "Countdown", new Vector2(-24, -24), new Vector2(320, 56), 26, Accent);

@@ -86,16 +86,19 @@ public static class CameraViews
         camera.Depth = 10f;
         camera.Background = Rgba.Hex(0x2D6E8E);
         map.MapCamera = camera;
-        // The town from its southern edge to the sea beyond the quay; the centre may wander two thirds of the way out.
-        map.OpeningCentre = new Vector2(0f, (-TownMap.HalfSize + TownMap.QuayEdge + 60f) / 2f);
-        map.OpeningSize = (TownMap.QuayEdge + 60f + TownMap.HalfSize) / 2f + 10f;
+        // The town from its southern edge to the ship moored at the quay, between the title and the hints; the centre
+        // may wander two thirds of the way out.
+        map.OpeningNorth = TownMap.QuayEdge + 50f;
+        map.OpeningSouth = -TownMap.HalfSize - 6f;
+        map.OpeningCentre = new Vector2(0f, (map.OpeningNorth + map.OpeningSouth) / 2f);
+        map.OpeningSize = (map.OpeningNorth - map.OpeningSouth) / 2f + 10f;
         map.PanLimit = TownMap.HalfSize * 2f / 3f;
         camObj.SetActive(false);
 
         var handler = obj.AddComponent<CameraHandler>();
         handler.camera_GameObject = camObj;
         handler.MinSize = 40f;
-        handler.MaxSize = TownMap.HalfSize + 60f;
+        handler.MaxSize = TownMap.HalfSize + 120f;
         handler.Enabled = false;
         map.Handler = handler;
 
@@ -113,10 +116,12 @@ public static class CameraViews
         map.PlayerMark = Mark(root, "PlayerMark", "YOU", Theme.Action);
 
         var title = Panel(root, "TownMapTitle", Top, new Vector2(0, -16), new Vector2(320, 56), Theme.PanelDark, 14f);
+        map.Title = title.Rect;
         Label(title.Transform, "TownMapTitleText", "TOWN MAP", Center, Vector2.Zero, new Vector2(300, 50), 34f, Theme.Text);
         KeyHelp.On(Button(root, "TownMapClose", "CLOSE", TopRight, new Vector2(-20, -20), new Vector2(200, 60), Theme.Secondary, map.Close, click),
             "CLOSE ([TownMap:1])");
         var hints = Panel(root, "TownMapHints", Bottom, new Vector2(0, 16), new Vector2(860, 40), Theme.PanelDark, 12f);
+        map.Hints = hints.Rect;
         KeyHelp.On(Label(hints.Transform, "TownMapHintsText", "", Center, Vector2.Zero, new Vector2(840, 36), 18f, Theme.TextSoft),
             "Drag or " + TurnKeys + ": move   Wheel or " + ZoomKeys + ": zoom   [TownMap:1] or Esc: back to the road");
         canvas.SetActive(false);

@@ -23,7 +23,7 @@ public static class GameplayHud
         var ui = c.Game_Elements;
         var hud = Canvas(runtime, "HudCanvas", sortOrder: 5).Transform;
         // First, so the coins, clock, buttons and map draw over a passing street name.
-        BuildStreetSigns(hud, c);
+        var signs = BuildStreetSigns(hud, c);
 
         ui.Coins = CoinCounter(hud, TopLeft, new Vector2(20, -20));
 
@@ -64,6 +64,10 @@ public static class GameplayHud
         BuildEdgeMarker(c, map.Object);
         c.smallMiniMapObj = map.Object;
 
+        signs.KeepClear = [.. KeptClearOfSigns.Select(n => hud.FindDeep(n))
+            .Concat(CameraButtonsClearOfSigns.Select(n => c.MainCamera?.Transform.FindDeep(n)))
+            .Select(t => t?.Object.GetComponent<UiRect>()).OfType<UiRect>()];
+
         BuildMainInstruction(runtime, c);
         BuildReasonBox(runtime, c);
         BuildPauseMenu(runtime, c, click);
@@ -96,7 +100,13 @@ public static class GameplayHud
     }
 
     /// <summary>Name plates written over the junctions' street signs ahead (a few at a time), under the rest of the HUD.</summary>
-    private static void BuildStreetSigns(Transform hud, GamePlayController c)
+    /// <summary>The HUD's bars across the top, whose texts a street name must not lie under.</summary>
+    private static readonly string[] KeptClearOfSigns = ["CoinBox", "Timer", "InstructionBox", "CouplingPrompt", "CouplingGuide", "PauseButton", "MiniMap"];
+
+    /// <summary>The chase camera's buttons down the left edge, kept clear the same way.</summary>
+    private static readonly string[] CameraButtonsClearOfSigns = ["ViewButton", "ResetButton", "DashButton"];
+
+    private static Camera.StreetSigns BuildStreetSigns(Transform hud, GamePlayController c)
     {
         var signs = hud.Object.AddComponent<Camera.StreetSigns>();
         signs.View = c.MainCamera?.GetComponent<SceneCamera>();
@@ -113,6 +123,7 @@ public static class GameplayHud
             signs.Names[i] = Label(plate.Transform, "StreetName", "", Center, Vector2.Zero, new Vector2(292, 32), 20f, Theme.Text);
             plate.Object.SetActive(false);
         }
+        return signs;
     }
 
     private static void BuildMainInstruction(Runtime runtime, GamePlayController c)
@@ -283,10 +294,13 @@ public static class GameplayHud
         var prompt = Panel(hud, "CouplingPrompt", Top, new Vector2(0, -152), new Vector2(240, 30), Theme.PanelDark, 10f);
         KeyHelp.On(Label(prompt.Transform, "CouplingPromptText", "", Center, Vector2.Zero, new Vector2(230, 28), 18f, Theme.TextSoft), "[CouplingHelp]: coupling help");
         hint.Prompt = prompt.Object;
+        var guide = Panel(hud, "CouplingGuide", Top, new Vector2(0, -152), new Vector2(560, 34), Theme.PanelDark, 10f);
+        hint.GuideText = Label(guide.Transform, "CouplingGuideText", "", Center, Vector2.Zero, new Vector2(550, 30), 20f, Theme.Action);
+        hint.Guide = guide.Object;
         var panel = Panel(hud, "CouplingHintPanel", Center, new Vector2(0, -40), new Vector2(620, 210), Theme.PanelDark, 14f);
         var text = Label(panel.Transform, "CouplingHintText",
             "COUPLING A TRAILER\n1. Stop in line with the trailer, its nose behind you.\n2. Hold brake / Down to reverse slowly; the VIEW button gives the reversing camera.\n"
-            + "3. Back into the yellow bay until the truck stops at the landing legs.\n4. Hold still while the bar fills: the trailer couples.",
+            + "3. Back into the yellow bay until the hitch is under the trailer's nose (a note says if it is short or past).\n4. Hold still while the bar fills: the trailer couples.",
             Center, Vector2.Zero, new Vector2(600, 200), 20f, Theme.Text, TextAlign.Left);
         text.Wrap = true;
         hint.Panel = panel.Object;

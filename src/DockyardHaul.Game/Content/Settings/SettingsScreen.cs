@@ -44,7 +44,8 @@ public static class SettingsScreen
         var canvas = Canvas(runtime, "SettingsCanvas", sortOrder);
         var root = Fill(canvas.Transform, "SettingsScreen");
         Dimmer(root.Transform, "Dim", Theme.Dim);
-        var box = Panel(root.Transform, "SettingsPanel", Center, Vector2.Zero, PanelSize, Theme.Panel, 22f).Transform;
+        // Clear of the ad banner's strip: the ad layer draws over every screen.
+        var box = Panel(BannerStrip.SafeArea(runtime, root.Transform).Transform, "SettingsPanel", Center, Vector2.Zero, PanelSize, Theme.Panel, 22f).Transform;
         Label(box, "SettingsTitle", "SETTINGS", TopLeft, new Vector2(30, -14), new Vector2(300, 56), 40f, Theme.Text, TextAlign.Left).Bold = true;
         var menu = root.AddComponent<SettingsMenu>();
         var b = new Builder(runtime, menu, click);
@@ -161,15 +162,16 @@ public static class SettingsScreen
         var settings = b.Settings;
         var modes = DisplayModes.Of(b.Runtime);
         Setting(b, page, "WindowMode", "WINDOW", GameSettings.WindowModeEntry, 1, v => v == 1 ? "BORDERLESS FULL SCREEN" : "WINDOW");
-        ValueRow(b, page, "Resolution", "RESOLUTION", () =>
-        {
-            var (w, h) = modes.Nearest(settings.Width, settings.Height);
-            return w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture);
-        }, dir =>
+        // In borderless full screen the row shows the screen filled; the stored window size, still stepped here, is
+        // what WINDOW opens at, and the note says so.
+        ValueRow(b, page, "Resolution", "RESOLUTION", () => settings.WindowMode == WindowMode.Borderless
+            ? Size(FullScreenSize(b.Runtime, modes)) + " (FULL SCREEN)"
+            : Size(modes.Nearest(settings.Width, settings.Height)), dir =>
         {
             int i = Math.Clamp(modes.IndexOf((settings.Width, settings.Height)) + dir, 0, modes.Sizes.Count - 1);
             settings.Set(GameSettings.WidthEntry, modes.Sizes[i].Width);
             settings.Set(GameSettings.HeightEntry, modes.Sizes[i].Height);
+            if (settings.WindowMode == WindowMode.Borderless) b.Menu.SetNote("In WINDOW mode the window opens at " + Size(modes.Sizes[i]) + ".");
         });
         Setting(b, page, "VSync", "VSYNC", GameSettings.VSyncEntry, 1, OnOff);
         // The window's multisampling is chosen when it opens and cannot change while it is open.
@@ -183,6 +185,13 @@ public static class SettingsScreen
                 settings.Set(e, e.Default);
         }, "Display back to its defaults.");
     }
+
+    private static string Size((int Width, int Height) s) =>
+        s.Width.ToString(CultureInfo.InvariantCulture) + " × " + s.Height.ToString(CultureInfo.InvariantCulture);
+
+    // The monitor's size once the window has told it; until then the screen the interface is laid out on.
+    private static (int Width, int Height) FullScreenSize(Runtime runtime, DisplayModes modes) =>
+        modes.Monitor ?? ((int)runtime.Input.ScreenSize.X, (int)runtime.Input.ScreenSize.Y);
 
     private static void BuildSteering(Builder b, SettingsMenu.Page page)
     {

@@ -29,6 +29,9 @@ public static class TrailerFactory
     public const string LoadTriggerTag = "LoadTrigger";
     public const int CouplingSeconds = 3;
 
+    /// <summary>How near (metres) the truck's hitch must come to the kingpin to couple: the trailer then settles onto it, not leaps.</summary>
+    public const float HitchReach = 0.75f;
+
     /// <summary>Height of the kingpin (the deck's underside at the front) above the ground when the trailer stands level.</summary>
     public const float KingpinHeight = 1.40f;
 
@@ -284,6 +287,7 @@ public static class TrailerFactory
 
         check = space.AddComponent<checker>();
         check.WaitTime = CouplingSeconds;
+        check.HitchReach = HitchReach;
         check.RawObj = rawObj;
         check.FillBar = FillBar(runtime, space.Transform);
         space.SetActive(false);

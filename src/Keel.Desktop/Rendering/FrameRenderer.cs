@@ -102,6 +102,7 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     {
         var scene = RenderRegistry.Of(runtime);
         _atlas.Sync(SpriteSheet.Of(runtime));
+        _atlas.DrawShapesFromHere();
         float blend = runtime.Time.StepBlend;
         _particles.Update(runtime, scene, runtime.Time.DeltaTime);
         if (_reduced != null && _budget.Over())

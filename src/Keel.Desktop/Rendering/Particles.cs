@@ -1,6 +1,7 @@
 using Keel.Effects;
 using Keel.Rendering;
 using Keel.Scenes;
+using Keel.Desktop.UI;
 using Keel.UI;
 using Raylib_cs;
 
@@ -75,17 +76,21 @@ internal sealed class Particles
         }
     }
 
-    /// <summary>Draws the puffs facing the camera (inside a 3D view, after the meshes, without writing depth).</summary>
-    public void Draw(Vector3 camRight, Vector3 camUp, int cullingMask, Texture2D texture, Rectangle uv)
+    /// <summary>
+    /// Draws the puffs facing the camera (inside a 3D view, after the meshes, without writing depth). A puff lies in
+    /// a plane square to the view, so all of it shows at one scale: <paramref name="pixelsPerMetre"/> at a metre in
+    /// front of the eye (or at any distance when not <paramref name="perspective"/>). From that its quad is cut to
+    /// the part of the sprite that may colour pixels at the mipmap levels it is drawn with (<paramref name="covers"/>).
+    /// </summary>
+    public void Draw(in ParticleView view, Texture2D texture, Rectangle uv, Rectangle[] covers)
     {
         if (LiveCount == 0) return;
-        Vector3 r = Handedness.ToGl(camRight), u = Handedness.ToGl(camUp);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
-        foreach (var (_, pool) in _pools) pool.Draw(r, u, cullingMask, uv);
+        foreach (var (_, pool) in _pools) pool.Draw(view, uv, covers);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -141,21 +146,30 @@ internal sealed class Particles
             }
         }
 
-        public void Draw(Vector3 right, Vector3 up, int cullingMask, Rectangle uv)
+        public void Draw(in ParticleView view, Rectangle uv, Rectangle[] covers)
         {
+            Vector3 right = Handedness.ToGl(view.Right), up = Handedness.ToGl(view.Up);
             for (int i = 0; i < Count; i++)
             {
-                if ((cullingMask & (1 << _layer[i])) == 0) continue;
+                if ((view.CullingMask & (1 << _layer[i])) == 0) continue;
                 float k = _age[i] / _life[i];
                 float half = _size[i] * (1f + k) / 2f;
+                float depth = view.Perspective ? MathF.Max(1e-3f, Vector3.Dot(_pos[i] - view.Eye, view.Forward)) : 1f;
+                float pixels = 2f * half * view.PixelsPerMetre / depth;
+                var c0 = SpriteAtlas.Cover(covers, SpriteAtlas.CellSize / MathF.Max(pixels, 1e-3f));
+                if (c0.Width <= 0f || c0.Height <= 0f) continue;
                 var c = Colors.ToRl(_color[i], 1f - k);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                 Vector3 p = Handedness.ToGl(_pos[i]);
-                Vector3 a = right * half, b = up * half;
-                Corner(p - a + b, uv.X, uv.Y);
-                Corner(p - a - b, uv.X, uv.Y + uv.Height);
-                Corner(p + a - b, uv.X + uv.Width, uv.Y + uv.Height);
-                Corner(p + a + b, uv.X + uv.Width, uv.Y);
+                // Cell fractions (across, down) to offsets from the centre: −1..1 across, 1..−1 down.
+                float l = 2f * c0.X - 1f, r = 2f * (c0.X + c0.Width) - 1f, t = 1f - 2f * c0.Y, b = 1f - 2f * (c0.Y + c0.Height);
+                float s0 = uv.X + c0.X * uv.Width, s1 = uv.X + (c0.X + c0.Width) * uv.Width;
+                float t0 = uv.Y + c0.Y * uv.Height, t1 = uv.Y + (c0.Y + c0.Height) * uv.Height;
+                Vector3 a = right * half, u = up * half;
+                Corner(p + a * l + u * t, s0, t0);
+                Corner(p + a * l + u * b, s0, t1);
+                Corner(p + a * r + u * b, s1, t1);
+                Corner(p + a * r + u * t, s1, t0);
             }
         }
 
@@ -166,3 +180,6 @@ internal sealed class Particles
         }
     }
 }
+
+/// <summary>How one view sees the puffs: its axes (core space), its eye, and the scale of a metre on screen.</summary>
+internal readonly record struct ParticleView(Vector3 Right, Vector3 Up, Vector3 Forward, Vector3 Eye, int CullingMask, bool Perspective, float PixelsPerMetre);

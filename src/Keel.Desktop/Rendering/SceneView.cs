@@ -76,8 +76,15 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             }
             if (transparentPass) Rlgl.EnableDepthMask();
         }
-        if (_atlas.TryGet(SpriteNames.Circle, out var puff))
-            _particles.Draw(Vector3.Cross(up, forward), up, camera.CullingMask, _atlas.Texture, puff);
+        if (_particles.LiveCount > 0 && _atlas.TryGet(SpriteNames.Circle, out var puff))
+        {
+            // Pixels a metre covers a metre ahead (perspective) or anywhere (orthographic).
+            float pixelsPerMetre = camera.Orthographic
+                ? height / (2f * MathF.Max(0.001f, camera.OrthographicSize))
+                : height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
+            var seen = new ParticleView(Vector3.Cross(up, forward), up, forward, camPos, camera.CullingMask, !camera.Orthographic, pixelsPerMetre);
+            _particles.Draw(seen, _atlas.Texture, puff, _atlas.CoversOf(SpriteNames.Circle));
+        }
         if (!overlays.IsEmpty) DrawOverlays(renderers, camera, blend, view, overlays, width, height);
         End3D();
     }

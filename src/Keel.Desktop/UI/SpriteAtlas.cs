@@ -5,7 +5,11 @@ using static Raylib_cs.Raylib;
 namespace Keel.Desktop.UI;
 
 /// <summary>
-/// A runtime's sprites on the GPU, with their texture rectangles (0..1) by name. Starts with sprites being painted
+/// A runtime's sprites on the GPU, with their texture rectangles (0..1) by name, and a solid white cell that the
+/// window library's shapes (rectangles, rounded panels) draw from too, so that panels, images and plain shapes share
+/// one texture and a run of them is one draw call. Each sprite also knows the part of its cell it may colour at each
+/// mipmap level: drawing only that part leaves every pixel as it was and spares the clear rest (a software renderer
+/// pays for each covered pixel, clear or not). Starts with sprites being painted
 /// on another thread: they go to the GPU at the first frame after they are ready, or at once when a frame asks for
 /// a sprite before (so the first frames need not wait for them unless they show one). <see cref="Sync"/> repaints
 /// when the drawn runtime's <see cref="SpriteSheet"/> holds others.
@@ -15,6 +19,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public const int CellSize = 128;
 
     private readonly Dictionary<string, Rectangle> _uv = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle[]> _cover = new(StringComparer.Ordinal);
+    private const string SolidName = "\0solid";
+    // Inside the cell's margin like every sprite, so that it does not bleed into its neighbours' edges.
+    private static readonly SpriteShape Solid = p => MathF.Abs(p.X) <= 0.6f && MathF.Abs(p.Y) <= 0.6f ? 1f : -1f;
+    private Rectangle _solid = new(0, 0, 1, 1), _solidPixels;
+
     private (string Name, SpriteShape Shape)[] _painted = [];
     private SpriteSheet? _sheet;
     private int _sheetVersion;
@@ -24,6 +34,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         internal Raylib_cs.Image Image;
         internal Dictionary<string, SpriteCell> Cells = null!;
+        internal Dictionary<string, Rectangle[]> Covers = null!;
         internal (string Name, SpriteShape Shape)[] Sprites = [];
     }
 
@@ -34,11 +45,52 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public static Pixels Paint(IReadOnlyList<(string Name, SpriteShape Shape)> sprites)
     {
         (string Name, SpriteShape Shape)[] list = [.. sprites];
-        byte[] rgba = SpriteArt.Paint(list, CellSize, out int w, out int h, out var cells);
+        byte[] rgba = SpriteArt.Paint([.. list, (SolidName, Solid)], CellSize, out int w, out int h, out var cells);
         var image = new Raylib_cs.Image { Data = MemAlloc((uint)rgba.Length), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
         ImageMipmaps(&image);
-        return new Pixels { Image = image, Cells = cells, Sprites = list };
+        var covers = new Dictionary<string, Rectangle[]>(StringComparer.Ordinal);
+        foreach (var (name, cell) in cells) covers[name] = Covers((byte*)image.Data, w, h, image.Mipmaps, cell);
+        return new Pixels { Image = image, Cells = cells, Covers = covers, Sprites = list };
+    }
+
+    /// <summary>
+    /// For each mipmap level, the part of <paramref name="cell"/> (0..1 across and down) outside which the sprite is
+    /// clear at that level and every finer one, however it is sampled: each texel not fully clear counts, with one
+    /// texel more on every side for linear filtering, and texels just outside the cell too (the coarse levels of a
+    /// neighbour reach in). <paramref name="rgba"/> holds the levels one after another, as the window library keeps them.
+    /// </summary>
+    internal static Rectangle[] Covers(byte* rgba, int width, int height, int levels, SpriteCell cell)
+    {
+        var result = new Rectangle[Math.Max(1, levels)];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        byte* level = rgba;
+        for (int k = 0; k < result.Length; k++)
+        {
+            int w = Math.Max(1, width >> k), h = Math.Max(1, height >> k);
+            float sx = (float)width / w, sy = (float)height / h; // finest texels per texel of this level
+            int tx0 = (int)MathF.Floor(cell.X / sx) - 1, tx1 = (int)MathF.Ceiling((cell.X + cell.Size) / sx) + 1;
+            int ty0 = (int)MathF.Floor(cell.Y / sy) - 1, ty1 = (int)MathF.Ceiling((cell.Y + cell.Size) / sy) + 1;
+            for (int ty = ty0; ty < ty1; ty++)
+            for (int tx = tx0; tx < tx1; tx++)
+            {
+                // The texture repeats: past its edge lie the cells on the far side.
+                int wx = (tx % w + w) % w, wy = (ty % h + h) % h;
+                if (level[((long)wy * w + wx) * 4 + 3] == 0) continue;
+                x0 = MathF.Min(x0, (tx - 1) * sx); x1 = MathF.Max(x1, (tx + 2) * sx);
+                y0 = MathF.Min(y0, (ty - 1) * sy); y1 = MathF.Max(y1, (ty + 2) * sy);
+            }
+            level += (long)w * h * 4;
+            result[k] = x1 < x0 ? default : FromPixels(x0, y0, x1, y1, cell);
+        }
+        return result;
+    }
+
+    private static Rectangle FromPixels(float x0, float y0, float x1, float y1, SpriteCell c)
+    {
+        float left = Math.Clamp((x0 - c.X) / c.Size, 0f, 1f), right = Math.Clamp((x1 - c.X) / c.Size, 0f, 1f);
+        float top = Math.Clamp((y0 - c.Y) / c.Size, 0f, 1f), bottom = Math.Clamp((y1 - c.Y) / c.Size, 0f, 1f);
+        return new Rectangle(left, top, right - left, bottom - top);
     }
 
     public SpriteAtlas() : this(Paint(SpriteNames.Shapes)) { }
@@ -71,6 +123,42 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         Arrive();
         return _uv.TryGetValue(name, out uv);
+    }
+
+    /// <summary>
+    /// A sprite's rectangle with the part of it (0..1 across and down) it may colour when drawn at
+    /// <paramref name="texelsPerPixel"/> (its cell's texels over the pixels they cover, the larger of the two axes):
+    /// the mipmap levels a sampler may use there, and one more for its rounding.
+    /// </summary>
+    public bool TryGet(string name, float texelsPerPixel, out Rectangle uv, out Rectangle cover)
+    {
+        cover = default;
+        if (!TryGet(name, out uv)) return false;
+        cover = Cover(_cover[name], texelsPerPixel);
+        return true;
+    }
+
+    /// <summary>The sprite's covers by mipmap level, for drawing many of it at different sizes (see <see cref="Cover"/>).</summary>
+    public Rectangle[] CoversOf(string name)
+    {
+        Arrive();
+        return _cover[name];
+    }
+
+    public static Rectangle Cover(Rectangle[] byLevel, float texelsPerPixel)
+    {
+        int level = texelsPerPixel <= 1f ? 1 : (int)MathF.Ceiling(MathF.Log2(texelsPerPixel)) + 1;
+        return byLevel[Math.Clamp(level, 0, byLevel.Length - 1)];
+    }
+
+    /// <summary>The middle of the solid white cell (0..1): plain rectangles drawn from it come out in their own colour.</summary>
+    public Rectangle SolidUv
+    {
+        get
+        {
+            Arrive();
+            return _solid;
+        }
     }
 
     /// <summary>
@@ -107,10 +195,39 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         pixels.Image = default;
         SetTextureFilter(_texture, TextureFilter.Trilinear);
         _uv.Clear();
+        _cover.Clear();
         foreach (var (name, c) in pixels.Cells)
-            _uv[name] = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
+        {
+            var uv = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
+            if (name == SolidName)
+            {
+                // A few texels in the middle: white at every level a shape is drawn at.
+                _solidPixels = new Rectangle(c.X + c.Size / 2 - 2, c.Y + c.Size / 2 - 2, 4, 4);
+                _solid = new Rectangle(_solidPixels.X / w, _solidPixels.Y / h, _solidPixels.Width / w, _solidPixels.Height / h);
+                continue;
+            }
+            _uv[name] = uv;
+            _cover[name] = pixels.Covers[name];
+        }
         _painted = pixels.Sprites;
     }
 
-    public void Dispose() => UnloadTexture(Texture);
+    /// <summary>
+    /// Has the window library's shapes (rectangles, rounded panels) draw from the white cell, once the sprites are on
+    /// the GPU: they draw from a white texel of a texture of their own otherwise, and a panel next to an image then
+    /// changes texture, which ends a draw call. Called each frame, so that another atlas cannot leave them elsewhere.
+    /// </summary>
+    public void DrawShapesFromHere()
+    {
+        if (_pending == null && _texture.Id != 0) SetShapesTexture(_texture, _solidPixels);
+    }
+
+    public void Dispose()
+    {
+        // Shapes drawn after this atlas is gone use the library's own white texel.
+        var texture = Texture;
+        if (GetShapesTexture().Id == texture.Id)
+            SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        UnloadTexture(texture);
+    }
 }

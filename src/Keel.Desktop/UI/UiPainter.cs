@@ -189,11 +189,14 @@ internal sealed unsafe class UiPainter : IDisposable
         return block;
     }
 
+    private static readonly Rectangle WholeCell = new(0, 0, 1, 1);
+
     private void DrawImage(KImage img, ScreenRect r, float alpha)
     {
         var color = Colors.ToRl(img.Color.WithAlpha(1f), alpha);
         uint texture = Rlgl.GetTextureIdDefault();
-        var uv = new Rectangle(0, 0, 1, 1);
+        var uv = WholeCell;
+        var cover = WholeCell;
         if (img.Texture != null)
         {
             if (_targets.TryGet(img.Texture, out var target))
@@ -204,31 +207,51 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         else if (img.ActiveSprite is { } sprite)
         {
-            if (_atlas.TryGet(sprite, out uv)) texture = _atlas.Texture.Id;
+            float texelsPerPixel = SpriteAtlas.CellSize / MathF.Max(1f, MathF.Min(r.Width, r.Height));
+            if (_atlas.TryGet(sprite, texelsPerPixel, out uv, out var opaque))
+            {
+                texture = _atlas.Texture.Id;
+                // A part-filled dial sweeps from the middle: it keeps the whole cell.
+                if (img.Fill != FillMethod.Radial) cover = opaque;
+            }
             else
             {
-                uv = new Rectangle(0, 0, 1, 1);
+                uv = WholeCell;
                 if (_unknownSprites.Add(sprite)) _log.Warning($"Sprite '{sprite}' is unknown; image '{img.Object.Name}' draws as a plain rectangle");
             }
         }
-        Quad(r, uv, texture, color, img.Angle, img.Fill, img.FillAmount);
+        // Plain rectangles draw from the atlas's white once it is there, in the same batch as the sprites and panels.
+        if (texture == Rlgl.GetTextureIdDefault() && _atlas.Uploaded)
+        {
+            texture = _atlas.Texture.Id;
+            uv = _atlas.SolidUv;
+        }
+        Quad(r, uv, cover, texture, color, img.Angle, img.Fill, img.FillAmount);
     }
 
     /// <summary>
     /// A textured rectangle turned about its centre by <paramref name="angle"/> degrees counter-clockwise,
     /// drawn up to <paramref name="fill"/>: from the left (horizontal), from the bottom (vertical) or clockwise
-    /// from twelve o'clock (radial).
+    /// from twelve o'clock (radial). Only its part <paramref name="cover"/> (0..1 across and down) is drawn, the
+    /// rest being clear; a radial fill draws the whole.
     /// </summary>
-    private void Quad(ScreenRect r, Rectangle uv, uint texture, Color color, float angle, FillMethod method, float fill)
+    private void Quad(ScreenRect r, Rectangle uv, Rectangle cover, uint texture, Color color, float angle, FillMethod method, float fill)
     {
         if (fill <= 0f || r.Width <= 0 || r.Height <= 0) return;
         var f = new QuadFrame(r, uv, angle, _screenH);
+        float hw = r.Width / 2f, hh = r.Height / 2f;
+        bool radial = method == FillMethod.Radial && fill < 1f;
+        float x0 = -hw + r.Width * cover.X, x1 = -hw + r.Width * (cover.X + cover.Width);
+        float y0 = hh - r.Height * (cover.Y + cover.Height), y1 = hh - r.Height * cover.Y;
+        if (method == FillMethod.Horizontal) x1 = MathF.Min(x1, -hw + r.Width * fill);
+        if (method == FillMethod.Vertical) y1 = MathF.Min(y1, -hh + r.Height * fill);
+        if (!radial && (x1 <= x0 || y1 <= y0)) return;
         // Texture first, then quads only: the batch keeps a texture across quads, not across a change of mode.
         // A radial fill is a fan of triangles, each sent as a quad with its last corner doubled.
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        if (method == FillMethod.Radial && fill < 1f)
+        if (radial)
         {
             float total = fill * MathF.Tau;
             int steps = Math.Max(1, (int)MathF.Ceiling(RadialSegments * fill));
@@ -245,12 +268,9 @@ internal sealed unsafe class UiPainter : IDisposable
         }
         else
         {
-            float hw = r.Width / 2f, hh = r.Height / 2f;
-            float x1 = method == FillMethod.Horizontal ? -hw + r.Width * fill : hw;
-            float y1 = method == FillMethod.Vertical ? -hh + r.Height * fill : hh;
-            f.Emit(new Vector2(-hw, y1));
-            f.Emit(new Vector2(-hw, -hh));
-            f.Emit(new Vector2(x1, -hh));
+            f.Emit(new Vector2(x0, y1));
+            f.Emit(new Vector2(x0, y0));
+            f.Emit(new Vector2(x1, y0));
             f.Emit(new Vector2(x1, y1));
         }
         Rlgl.End();

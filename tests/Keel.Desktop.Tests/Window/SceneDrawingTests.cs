@@ -309,6 +309,51 @@ public sealed class SceneDrawingTests(WindowFixture window)
         }
     });
 
+    /// <summary>
+    /// Each puff is drawn only over the part of the puff sprite that may colour a pixel at its distance: a stream
+    /// leaving the eye, from a few metres to past twenty (fine to coarse mipmap levels), against the same puffs drawn
+    /// over their whole quads.
+    /// </summary>
+    [WindowFact]
+    public void Puffs_cut_to_their_cover_draw_the_pixels_of_their_whole_quads() => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var obj = new SceneObject(rt, "Smoke");
+        obj.Transform.Position = new Vector3(0.3f, -0.2f, 2f);
+        var emitter = obj.AddComponent<ParticleEmitter>(); // blowing straight ahead, away from the eye
+        emitter.StartColor = new Rgba(1, 1, 1, 1);
+        emitter.StartSpeed = 15f;
+        emitter.EmissionRate = 40f;
+        emitter.Lifetime = 3f;
+        emitter.StartSize = 0.05f; // a dozen pixels near, two or three far
+        var particles = new Rendering.Particles();
+        for (int i = 0; i < 150; i++) particles.Update(rt, RenderRegistry.Of(rt), 1f / 60f);
+        using var atlas = new UI.SpriteAtlas();
+        Assert.True(atlas.TryGet(SpriteNames.Circle, out var uv));
+        var cut = atlas.CoversOf(SpriteNames.Circle);
+        var whole = Enumerable.Repeat(new Raylib_cs.Rectangle(0, 0, 1, 1), cut.Length).ToArray();
+        var view = new Rendering.ParticleView(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.Zero, ~0, true,
+            Cy / MathF.Tan(MathF.PI / 6f));
+
+        Shot Draw(Raylib_cs.Rectangle[] covers)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib_cs.Raylib.BeginMode3D(new Raylib_cs.Camera3D(Vector3.Zero, Rendering.Handedness.ToGl(Vector3.UnitZ), Vector3.UnitY, 60f, Raylib_cs.CameraProjection.Perspective));
+            particles.Draw(view, atlas.Texture, uv, covers);
+            Raylib_cs.Raylib.EndMode3D();
+            var shot = Shot.Screen();
+            Raylib_cs.Raylib.EndDrawing();
+            return shot;
+        }
+        var drawnCut = Draw(cut);
+        var drawnWhole = Draw(whole);
+
+        Assert.True(particles.LiveCount > 80, $"{particles.LiveCount} puffs");
+        Assert.True(drawnWhole.CountBright(30, out _, out _, out _, out _) > 200, "the puffs show");
+        Assert.Equal(0, drawnCut.CountDifferent(drawnWhole, 2));
+    });
+
     [WindowFact]
     public void Emitters_draw_fading_puffs_that_outlive_the_emitter_only_until_they_fade() => window.Run(() =>
     {

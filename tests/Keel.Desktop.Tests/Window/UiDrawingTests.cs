@@ -2,7 +2,12 @@ using Keel.Desktop.UI;
 using Keel.Input;
 using Keel.Scenes;
 using Keel.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
 using KImage = Keel.UI.Image;
+using Color = Raylib_cs.Color;
+using MouseButton = Keel.Input.MouseButton;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Keel.Desktop.Tests.Window;
 
@@ -192,6 +197,43 @@ public sealed class UiDrawingTests(WindowFixture window)
         var tip = shot.At(Center.X - 80, Center.Y);
         Assert.True(tip.R > 200 && tip.G > 200 && tip.B < 40, $"arrow tip at the left: {tip}");
         Assert.True(shot.At(Center.X + 80, Center.Y - 60).R < 40, "nothing at the lower right of the turned arrow");
+    });
+
+    /// <summary>
+    /// Sprites are drawn only over the part of their cell that may colour a pixel at the size drawn: every plain
+    /// shape, small (coarse mipmap levels), large, stretched and turned, against the whole cell drawn by the window
+    /// library itself. Rounding in the texture coordinates may move a channel by a step or two, nothing more.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(10f, 10f, 0f)]
+    [InlineData(40f, 40f, 0f)]
+    [InlineData(300f, 120f, 0f)]
+    [InlineData(150f, 90f, 30f)]
+    public void A_sprite_cut_to_its_cover_draws_the_pixels_of_its_whole_cell(float width, float height, float angle) => window.Run(() =>
+    {
+        using var rt = window.NewRuntime();
+        var image = Build.Widget<KImage>(Build.Canvas(rt).Transform, Center, new Vector2(width, height));
+        image.Angle = angle;
+        var sprites = SpriteSheet.Of(rt).Sprites;
+        using var reference = new SpriteAtlas(SpriteAtlas.Paint(sprites));
+        foreach (var (name, _) in sprites)
+        {
+            image.Sprite = name;
+            var drawn = window.Capture(rt);
+
+            Assert.True(reference.TryGet(name, out var uv));
+            var tex = reference.Texture;
+            var source = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+            BeginDrawing();
+            ClearBackground(Color.Black);
+            // Turned clockwise on screen, where the widget turns counter-clockwise.
+            DrawTexturePro(tex, source, new Rectangle(Center.X, WindowFixture.Height - Center.Y, width, height), new Vector2(width, height) / 2f, -angle, Color.White);
+            var whole = Shot.Screen();
+            EndDrawing();
+
+            Assert.True(whole.CountBright(20, out _, out _, out _, out _) > 0, $"'{name}' drew nothing at all");
+            Assert.Equal(0, drawn.CountDifferent(whole, 2));
+        }
     });
 
     [WindowFact]

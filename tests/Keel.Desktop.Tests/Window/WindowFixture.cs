@@ -118,13 +118,40 @@ public sealed class Shot
     {
         var image = LoadImage(path);
         if (image.Width == 0) throw new InvalidOperationException($"Screenshot '{path}' was not written");
+        var shot = FromImage(image);
+        UnloadImage(image);
+        return shot;
+    }
+
+    /// <summary>What is drawn so far into the window this frame (call between BeginDrawing and EndDrawing).</summary>
+    public static Shot Screen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var shot = FromImage(image);
+        UnloadImage(image);
+        return shot;
+    }
+
+    private static unsafe Shot FromImage(Image image)
+    {
         var pixels = new Color[image.Width * image.Height];
         Color* colors = LoadImageColors(image);
         for (int i = 0; i < pixels.Length; i++) pixels[i] = colors[i];
         UnloadImageColors(colors);
-        var shot = new Shot(pixels, image.Width, image.Height);
-        UnloadImage(image);
-        return shot;
+        return new Shot(pixels, image.Width, image.Height);
+    }
+
+    /// <summary>Pixels of the same size of shot whose colour differs from this one's by more than <paramref name="tolerance"/> in a channel.</summary>
+    public int CountDifferent(Shot other, int tolerance)
+    {
+        int count = 0;
+        for (int i = 0; i < _pixels.Length; i++)
+        {
+            Color a = _pixels[i], b = other._pixels[i];
+            if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance) count++;
+        }
+        return count;
     }
 
     /// <summary>Pixels brighter than <paramref name="threshold"/> (any channel), and their bounding box (y up).</summary>

@@ -144,5 +144,18 @@ public class CommandLineTests
         var o = CommandLine.Parse(args, out var error, out _);
         Assert.Null(error);
         Assert.Equal(expected, o!.Quality);
+        Assert.Equal(args.Length > 0, o.QualityGiven);
+    }
+
+    [Theory]
+    [InlineData("--seed", "-7", -7)]
+    [InlineData("--seed", "-2147483648", int.MinValue)]
+    [InlineData("--frames", "007", 7)]
+    [InlineData("--width", "+800", 800)]
+    public void Whole_numbers_are_read_in_every_plain_form(string flag, string text, int expected)
+    {
+        var o = CommandLine.Parse([flag, text], out var error, out _);
+        Assert.Null(error);
+        Assert.Equal(expected, flag switch { "--seed" => o!.Seed, "--frames" => o!.Frames, _ => o!.Width });
     }
 }

@@ -17,6 +17,8 @@ public class PairTableTests
         Assert.InRange(first.Transform.Position.Y, 0.45f, 0.55f);
 
         // More touching pairs than the small table holds: Jitter grows it, and contacts still hold every box up.
+        // Sleeping stays off meanwhile: Jitter drops the pairs of boxes that fall asleep, at no fixed moment.
+        scene.World.AllowSleeping = false;
         var boxes = new List<Rigidbody> { first };
         for (int i = 0; i < 12; i++)
             for (int k = 0; k < 12; k++)

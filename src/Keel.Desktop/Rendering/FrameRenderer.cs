@@ -18,7 +18,6 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     private readonly Log _log;
     private readonly MeshCache _meshes = new();
     private readonly RenderTargets _targets = new();
-    private readonly LitShader _shader;
     private readonly SceneView _view;
     private readonly UiPainter _ui;
     private readonly SpriteAtlas _atlas;
@@ -34,16 +33,13 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     {
         _log = log;
         _atlas = atlas;
-        _shader = new LitShader(log);
-        _meshes.BakeShading = !_shader.IsLit;
         _material = LoadMaterialDefault();
-        if (_shader.IsLit) _material.Shader = _shader.Shader;
-        _view = new SceneView(_meshes, _shader, _material, _particles, _atlas);
+        _view = new SceneView(_meshes, () => new LitShader(log), _material, _particles, _atlas);
         _ui = new UiPainter(log, _targets, _atlas, new FontSet(log, glyphs));
     }
 
     /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading.</summary>
-    public bool Lit => _shader.IsLit;
+    public bool Lit => _view.Lit;
 
     /// <summary>Meshes the main camera drew in the last frame (after culling).</summary>
     public int MeshesDrawn { get; private set; }
@@ -205,8 +201,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
         _atlas.Dispose();
         _targets.Dispose();
         _meshes.Dispose();
-        _shader.Dispose();
-        // The material's map array is ours; its shader is unloaded above (or is the built-in one).
+        _view.Dispose();
+        // The material's map array is ours; its shader is unloaded with the view (or is the built-in one).
         MemFree(_material.Maps);
     }
 }

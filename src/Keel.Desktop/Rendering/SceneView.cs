@@ -12,15 +12,16 @@ namespace Keel.Desktop.Rendering;
 /// Draws the scene as one camera sees it into the current target (window or render texture): the sky, then
 /// every active mesh renderer on the camera's layers, lit by the sun and faded into the fog. Opaque meshes
 /// first, see-through ones after them without writing depth, then the particles, and last the overlays: in front
-/// of everything except what hides overlays.
+/// of everything except what hides overlays. The lighting shader is built at the first view drawn: a window's
+/// first frames (the splash, menus) draw no scene, and compiling it costs a software renderer tens of milliseconds.
 /// </summary>
-internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Material material, Particles particles, SpriteAtlas atlas)
+internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeShader, Material material, Particles particles, SpriteAtlas atlas) : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
 
     private readonly MeshCache _meshes = meshes;
-    private readonly LitShader _shader = shader;
+    private LitShader? _shader;
     private Material _material = material;
     private readonly Particles _particles = particles;
     private readonly SpriteAtlas _atlas = atlas;
@@ -28,9 +29,26 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
     /// <summary>Meshes drawn by the last call (after culling), for tests and the benchmark.</summary>
     public int DrawnLastView { get; private set; }
 
+    /// <summary>False when the lighting shader failed and meshes are drawn flat with baked shading (builds it if not yet).</summary>
+    public bool Lit => Shading.IsLit;
+
+    // Before any mesh is uploaded: whether meshes carry baked shading depends on the shader's fate.
+    private LitShader Shading
+    {
+        get
+        {
+            if (_shader != null) return _shader;
+            _shader = makeShader();
+            _meshes.BakeShading = !_shader.IsLit;
+            if (_shader.IsLit) _material.Shader = _shader.Shader;
+            return _shader;
+        }
+    }
+
     public void Draw(KCamera camera, RenderRegistry scene, int width, int height, float blend)
     {
         if (width <= 0 || height <= 0) return;
+        var shading = Shading;
         var atmosphere = scene.Atmosphere;
         DrawPose.Get(camera.Transform, blend, out var camPos, out var camRot);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, camRot);
@@ -46,7 +64,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
         var lighting = MakeLighting(scene, atmosphere, camera, camPos);
         lighting.FogStart *= FogScale;
         lighting.FogEnd *= FogScale;
-        _shader.Apply(lighting);
+        shading.Apply(lighting);
         _viewLights = GatherLocalLights(scene, camera, camPos);
         _appliedLights = -1;
 
@@ -131,7 +149,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
 
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRl(r.Color);
-        _shader.SetUnlit(r.Unlit);
+        _shader!.SetUnlit(r.Unlit);
         // A negative scale mirrors the mesh and so turns its faces inside out.
         bool mirrored = scale.X * scale.Y * scale.Z < 0f;
         if (mirrored) Rlgl.SetCullFace(CullFront);
@@ -191,7 +209,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             n++;
         }
         chosen.Count = n;
-        _shader.ApplyLocal(ref chosen);
+        _shader!.ApplyLocal(ref chosen);
     }
 
     /// <summary>How bright a lamp's intensity is on a surface right under it: intensity 6 is about the noon sun.</summary>
@@ -361,6 +379,8 @@ internal sealed unsafe class SceneView(MeshCache meshes, LitShader shader, Mater
             return x <= z * _tanX + radius * _secX && y <= z * _tanY + radius * _secY;
         }
     }
+
+    public void Dispose() => _shader?.Dispose();
 }
 
 /// <summary>A rectangle of a view in device coordinates (−1..1, y up), clipped to the view when turned into pixels.</summary>

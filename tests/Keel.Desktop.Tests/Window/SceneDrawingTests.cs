@@ -464,10 +464,10 @@ public sealed class ShaderFallbackTests(WindowFixture window)
         Build.Camera(rt, new Vector3(0, 3, -6), Vector3.Zero);
         Build.Box(rt, Vector3.Zero, new Vector3(2, 2, 2), new Rgba(1, 0, 0));
         using var shader = new Rendering.LitShader(window.Log, "#version 330\nthis is not glsl", "#version 330\nnor is this");
-        using var meshes = new Rendering.MeshCache { BakeShading = !shader.IsLit };
+        using var meshes = new Rendering.MeshCache();
         using var atlas = new UI.SpriteAtlas();
         var material = Raylib_cs.Raylib.LoadMaterialDefault();
-        var view = new Rendering.SceneView(meshes, shader, material, new Rendering.Particles(), atlas);
+        var view = new Rendering.SceneView(meshes, () => shader, material, new Rendering.Particles(), atlas);
 
         Raylib_cs.Raylib.BeginDrawing();
         view.Draw(RenderRegistry.Of(rt).MainCamera!, RenderRegistry.Of(rt), WindowFixture.Width, WindowFixture.Height, 0f);

@@ -240,6 +240,33 @@ public sealed class SceneDrawingTests(WindowFixture window)
     });
 
     /// <summary>
+    /// An image shows its camera's picture from the frame before (a software renderer would otherwise finish the
+    /// window's half-drawn scene to sample a texture drawn in the same frame); the first picture shows at once.
+    /// </summary>
+    [WindowFact]
+    public void A_target_image_shows_the_picture_finished_in_the_frame_before() => window.Run(() =>
+    {
+        var renderer = window.Host!.Renderer;
+        var before = renderer.Settings;
+        try
+        {
+            renderer.Settings = DrawSettings.High with { Msaa = before.Msaa };
+            using var rt = window.NewRuntime();
+            MapOfRedBox(rt, 128);
+            Assert.Equal(255, window.Capture(rt).At(200, 200).R);
+            var green = Build.Box(rt, new Vector3(0, 2, 0), new Vector3(4, 1, 4), new Rgba(0, 1, 0), unlit: true);
+            var next = window.Capture(rt).At(200, 200);
+            var after = window.Capture(rt).At(200, 200);
+            Assert.True(next.R == 255 && next.G < 40, $"the frame the camera first sees green shows red: {next}");
+            Assert.True(after.G == 255 && after.R < 40, $"the frame after shows green: {after}");
+        }
+        finally
+        {
+            renderer.Settings = before;
+        }
+    });
+
+    /// <summary>
     /// With the minimap drawn every other frame, a new target still shows its picture on its first frame, whichever
     /// frame that falls on (it once showed blank until its turn).
     /// </summary>

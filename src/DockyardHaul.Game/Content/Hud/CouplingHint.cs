@@ -21,6 +21,7 @@ public sealed class CouplingHint : Behaviour
     public Keel.UI.Label? GuideText;
     private Camera.BikeCamera? _camera;
     private Vehicle.TrailerController? _trailer;
+    private Cargo.checker? _space;
     private Game.GamePlayController? _controller;
 
     protected override void Start()
@@ -33,7 +34,7 @@ public sealed class CouplingHint : Behaviour
     protected override void Update()
     {
         bool trailer = HasTrailer();
-        string? guide = trailer ? GuideFor(_trailer?.TrailerParkSpace?.GetComponent<Cargo.checker>()) : null;
+        string? guide = trailer ? GuideFor(_space) : null;
         Show(Guide, guide != null);
         if (guide != null && GuideText != null && !ReferenceEquals(GuideText.Text, guide)) GuideText.Text = guide;
         Show(Prompt, trailer && guide == null);
@@ -60,12 +61,17 @@ public sealed class CouplingHint : Behaviour
     }
 
     // The level's trailer (tag "Trailer") waits with its controller off; coupling switches the controller on. The
-    // trailer, the game controller and the camera are found once and again only after one is gone, not every frame.
+    // trailer (with its park space), the game controller and the camera are found once and again only after one is
+    // gone, not every frame.
     private bool HasTrailer() => WaitingTrailer() && !CranePhase() && !DrivingForkLift();
 
     private bool WaitingTrailer()
     {
-        if (!_trailer.IsAlive()) _trailer = Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>();
+        if (!_trailer.IsAlive())
+        {
+            _trailer = Runtime.FindWithTag("Trailer")?.GetComponent<Vehicle.TrailerController>();
+            _space = _trailer?.TrailerParkSpace?.GetComponent<Cargo.checker>();
+        }
         return _trailer is { Enabled: false };
     }
 

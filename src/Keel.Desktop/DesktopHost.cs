@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             error = reason;
             return false;
         }
+        ComposeTable.SkipUnlessChosen();
         // Sprites and glyphs are CPU work: prepared on other threads while the window opens. The first frames wait
         // only for the glyphs; the sprites go up when they are ready or a frame shows one.
         var sprites = Task.Run(() => SpriteAtlas.Paint(options.Sprites));

@@ -42,19 +42,13 @@ public static class Program
         if (!hashPinned) log.Warning($"Runs are not reproducible across processes: {hashProblem}");
         var app = new GameApp(options, log, replay);
         DesktopHost? host = null;
-        Console.CancelKeyPress += (_, e) =>
+        // Set up on a worker: the console's signal handling takes milliseconds that the window need not wait for.
+        var stopSignals = Task.Run(() => HandleStopSignals(() =>
         {
-            e.Cancel = true;
             app.RequestStop();
             host?.RequestStop();
-        };
-        // A desktop logout or a process manager ends the game as a closed window does: saved, reported.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            app.RequestStop();
-            host?.RequestStop();
-        });
+        }));
+        using var stopSignalsRegistered = new LaterDisposal(stopSignals);
         Task<bool>? firstScene = null;
         if (!options.Headless)
         {
@@ -115,6 +109,26 @@ public static class Program
             if (app.RecordingFailed) return 1;
         }
         return 0;
+    }
+
+    // Ctrl+C, a desktop logout or a process manager end the game as a closed window does: saved, reported.
+    private static PosixSignalRegistration HandleStopSignals(Action stop)
+    {
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop();
+        };
+        return PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop();
+        });
+    }
+
+    private sealed class LaterDisposal(Task<PosixSignalRegistration> registering) : IDisposable
+    {
+        public void Dispose() => registering.Result.Dispose();
     }
 
     // Before the run is finished without a window, the scene being built alongside is let finish (a failed build

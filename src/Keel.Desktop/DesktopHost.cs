@@ -37,8 +37,11 @@ public sealed class DesktopHost : IDisposable
         Renderer = new FrameRenderer(log, new SpriteAtlas(sprites, options.Sprites), glyphs) { Settings = settings };
         Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
         Renderer.BetweenPhases = Input.PollBetween;
-        Audio = audio.Result;
+        _audio = audio;
     }
+
+    // Opened beside the window; the first frame is drawn without waiting for it.
+    private readonly Task<AudioOutput> _audio;
 
     /// <summary>
     /// Shortest frame in seconds (0: as fast as the machine goes). The host waits out the rest of a shorter frame,
@@ -48,7 +51,8 @@ public sealed class DesktopHost : IDisposable
 
     public FrameRenderer Renderer { get; }
     public DeviceInput Input { get; }
-    public AudioOutput Audio { get; }
+    /// <summary>The sound output (waits for the device to finish opening).</summary>
+    public AudioOutput Audio => _audio.Result;
 
     /// <summary>True once the user asked the window to close.</summary>
     public bool CloseRequested => WindowShouldClose();
@@ -77,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             error = reason;
             return false;
         }
+        ComposeTable.SkipUnlessChosen();
         // Sprites and glyphs are CPU work: prepared on other threads while the window opens. The first frames wait
         // only for the glyphs; the sprites go up when they are ready or a frame shows one.
         var sprites = Task.Run(() => SpriteAtlas.Paint(options.Sprites));
@@ -212,7 +217,9 @@ public sealed class DesktopHost : IDisposable
             last = now;
             if (_screenshotPath != null && frames == frameLimit - 1) Renderer.CaptureNextFrame(_screenshotPath);
             frame(dt);
-            Audio.Update(_runtime ?? runtime);
+            // Sources keep their state and one-off sounds stay queued while the device is still opening: they are
+            // heard from the next frame.
+            if (frames > 0 || _audio.IsCompleted) Audio.Update(_runtime ?? runtime);
             frames++;
             WaitOutFrame(clock, now);
         }

@@ -18,8 +18,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 {
     public const int CellSize = 128;
 
-    private readonly Dictionary<string, Rectangle> _uv = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Rectangle[]> _cover = new(StringComparer.Ordinal);
+    private Dictionary<string, Rectangle> _uv = new(StringComparer.Ordinal);
+    private Dictionary<string, Rectangle[]> _cover = new(StringComparer.Ordinal);
     private const string SolidName = "\0solid";
     // Inside the cell's margin like every sprite, so that it does not bleed into its neighbours' edges.
     private static readonly SpriteShape Solid = p => MathF.Abs(p.X) <= 0.6f && MathF.Abs(p.Y) <= 0.6f ? 1f : -1f;
@@ -33,8 +33,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public sealed class Pixels
     {
         internal Raylib_cs.Image Image;
-        internal Dictionary<string, SpriteCell> Cells = null!;
+        // Texture rectangles (0..1) and covers by name, the white cell apart: worked out with the painting, so that
+        // the frame that takes them to the GPU only swaps them in.
+        internal Dictionary<string, Rectangle> Uv = null!;
         internal Dictionary<string, Rectangle[]> Covers = null!;
+        internal Rectangle Solid, SolidPixels;
         internal (string Name, SpriteShape Shape)[] Sprites = [];
     }
 
@@ -49,9 +52,29 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var image = new Raylib_cs.Image { Data = MemAlloc((uint)rgba.Length), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         rgba.CopyTo(new Span<byte>(image.Data, rgba.Length));
         ImageMipmaps(&image);
-        var covers = new Dictionary<string, Rectangle[]>(StringComparer.Ordinal);
-        foreach (var (name, cell) in cells) covers[name] = Covers((byte*)image.Data, w, h, image.Mipmaps, cell);
-        return new Pixels { Image = image, Cells = cells, Covers = covers, Sprites = list };
+        var pixels = new Pixels
+        {
+            Image = image,
+            Uv = new Dictionary<string, Rectangle>(cells.Count, StringComparer.Ordinal),
+            Covers = new Dictionary<string, Rectangle[]>(cells.Count, StringComparer.Ordinal),
+            Sprites = list,
+        };
+        foreach (var (name, c) in cells)
+        {
+            if (name == SolidName)
+            {
+                // A few texels in the middle: white at every level a shape is drawn at.
+                pixels.SolidPixels = new Rectangle(c.X + c.Size / 2 - 2, c.Y + c.Size / 2 - 2, 4, 4);
+                pixels.Solid = new Rectangle(pixels.SolidPixels.X / w, pixels.SolidPixels.Y / h, pixels.SolidPixels.Width / w, pixels.SolidPixels.Height / h);
+                continue;
+            }
+            pixels.Uv[name] = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
+            pixels.Covers[name] = Covers((byte*)image.Data, w, h, image.Mipmaps, c);
+        }
+        // The first look-ups are made here too: their code is then ready before a frame needs it.
+        pixels.Uv.TryGetValue(SolidName, out _);
+        pixels.Covers.TryGetValue(SolidName, out _);
+        return pixels;
     }
 
     /// <summary>
@@ -189,26 +212,14 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (_texture.Id != 0) UnloadTexture(_texture);
         var image = pixels.Image;
-        int w = image.Width, h = image.Height;
         _texture = LoadTextureFromImage(image);
         UnloadImage(image);
         pixels.Image = default;
         SetTextureFilter(_texture, TextureFilter.Trilinear);
-        _uv.Clear();
-        _cover.Clear();
-        foreach (var (name, c) in pixels.Cells)
-        {
-            var uv = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
-            if (name == SolidName)
-            {
-                // A few texels in the middle: white at every level a shape is drawn at.
-                _solidPixels = new Rectangle(c.X + c.Size / 2 - 2, c.Y + c.Size / 2 - 2, 4, 4);
-                _solid = new Rectangle(_solidPixels.X / w, _solidPixels.Y / h, _solidPixels.Width / w, _solidPixels.Height / h);
-                continue;
-            }
-            _uv[name] = uv;
-            _cover[name] = pixels.Covers[name];
-        }
+        _uv = pixels.Uv;
+        _cover = pixels.Covers;
+        _solid = pixels.Solid;
+        _solidPixels = pixels.SolidPixels;
         _painted = pixels.Sprites;
     }
 

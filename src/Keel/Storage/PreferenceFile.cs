@@ -1,13 +1,11 @@
-using SQLitePCL;
-
 namespace Keel.Storage;
 
 /// <summary>
 /// The SQLite file behind <see cref="PreferenceStore"/>: one table of integers by key.
 /// Uses a rollback journal with synchronous=FULL, so a commit is on disk when it returns and a crash at any
 /// moment leaves the previous or the new set of values. The connection stays open while the store lives;
-/// between saves it holds no lock. Talks to SQLite's own interface: the ADO.NET layer above it costs a start
-/// tens of milliseconds (connection-string parsing, type descriptors) for nothing this file needs.
+/// between saves it holds no lock. Talks to SQLite's own interface (<see cref="Sqlite3"/>): the ADO.NET layer above
+/// it costs a start tens of milliseconds (connection-string parsing, type descriptors) for nothing this file needs.
 /// </summary>
 internal sealed class PreferenceFile : IDisposable
 {
@@ -21,20 +19,29 @@ internal sealed class PreferenceFile : IDisposable
     // Milliseconds to wait for another process's lock before a statement gives up (a save is retried at the next save).
     private const int BusyTimeoutMs = 1000;
 
-    private readonly sqlite3 _db;
+    private readonly nint _db;
     // Prepared at the first save: before the table exists they could not be.
-    private sqlite3_stmt? _deleteAll;
-    private sqlite3_stmt? _insert;
+    private Statement? _deleteAll;
+    private Statement? _insert;
+    private bool _disposed;
 
-    private PreferenceFile(sqlite3 db) => _db = db;
+    private PreferenceFile(nint db) => _db = db;
+
+    /// <summary>A prepared statement, finalised when disposed.</summary>
+    private readonly struct Statement(nint handle) : IDisposable
+    {
+        public nint Handle { get; } = handle;
+
+        public void Dispose() => Sqlite3.Finalize(Handle);
+    }
 
     /// <summary>True when <paramref name="e"/> says the file is not a usable preference store (as opposed to unreachable).</summary>
     public static bool IsBroken(Exception e) =>
         e is PreferenceFileBrokenException
-        || e is SqliteFault { Code: raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB };
+        || e is SqliteFault { Code: Sqlite3.Corrupt or Sqlite3.NotADatabase };
 
     /// <summary>True when another connection holds the file: worth a second try in a moment.</summary>
-    public static bool IsBusy(Exception e) => e is SqliteFault { Code: raw.SQLITE_BUSY or raw.SQLITE_LOCKED };
+    public static bool IsBusy(Exception e) => e is SqliteFault { Code: Sqlite3.Busy or Sqlite3.Locked };
 
     /// <summary>True for the faults of the file system and of SQLite that a store survives by staying in memory.</summary>
     public static bool IsStoreFault(Exception e) =>
@@ -52,22 +59,22 @@ internal sealed class PreferenceFile : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // SQLite would wait forever reading a FIFO; anything but a regular file is no store.
         if (RegularFile.IsOtherKind(path) && !Directory.Exists(path)) throw new PreferenceFileBrokenException("not a regular file");
-        Batteries_V2.Init();
         // No shared cache and no URI names: the file is this path and nothing else, and closing it lets it go.
-        int rc = raw.sqlite3_open_v2(path, out sqlite3 db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | raw.SQLITE_OPEN_PRIVATECACHE, null);
+        int rc = Sqlite3.Open(path, out nint db, Sqlite3.OpenReadWrite | Sqlite3.OpenCreate | Sqlite3.OpenPrivateCache, 0);
         PreferenceFile? file = null;
         try
         {
-            if (rc != raw.SQLITE_OK) throw Fault(db, rc);
-            raw.sqlite3_busy_timeout(db, BusyTimeoutMs);
+            if (rc != Sqlite3.Ok) throw Fault(db, rc);
+            Sqlite3.BusyTimeout(db, BusyTimeoutMs);
             file = new PreferenceFile(db);
             file.Prepare(readInto, badEntries ?? []);
             return file;
         }
         catch
         {
+            // A failed open may still have made a handle, which must be closed too.
             if (file != null) file.Dispose();
-            else db.Dispose();
+            else Sqlite3.Close(db);
             throw;
         }
     }
@@ -108,8 +115,8 @@ internal sealed class PreferenceFile : IDisposable
         using var statement = Prepare("SELECT key, value FROM prefs");
         while (Step(statement))
         {
-            string key = raw.sqlite3_column_text(statement, 0).utf8_to_string();
-            long value = raw.sqlite3_column_int64(statement, 1);
+            string key = Sqlite3.ColumnText(statement.Handle, 0);
+            long value = Sqlite3.ColumnInt64(statement.Handle, 1);
             if (value is < int.MinValue or > int.MaxValue) badEntries.Add($"'{key}' holds {value}, outside the integer range");
             else into[key] = (int)value;
         }
@@ -123,77 +130,76 @@ internal sealed class PreferenceFile : IDisposable
         Execute("BEGIN IMMEDIATE");
         try
         {
-            Run(_deleteAll);
+            Run(_deleteAll.Value);
+            var insert = _insert.Value;
             foreach (var (key, value) in values)
             {
-                Check(raw.sqlite3_bind_text(_insert, 1, key));
-                Check(raw.sqlite3_bind_int64(_insert, 2, value));
-                Run(_insert);
+                Check(Sqlite3.BindText(insert.Handle, 1, key));
+                Check(Sqlite3.BindInt64(insert.Handle, 2, value));
+                Run(insert);
             }
             Execute("COMMIT");
         }
         catch
         {
             // A failed COMMIT may already have ended the transaction; the rollback then has nothing to undo.
-            raw.sqlite3_exec(_db, "ROLLBACK");
+            Sqlite3.Exec(_db, "ROLLBACK");
             throw;
         }
     }
 
-    private sqlite3_stmt Prepare(string sql)
+    private Statement Prepare(string sql)
     {
-        Check(raw.sqlite3_prepare_v2(_db, sql, out sqlite3_stmt statement));
-        return statement;
+        Check(Sqlite3.Prepare(_db, sql, -1, out nint statement, 0));
+        return new Statement(statement);
     }
 
     // One step of a statement: true while it has a row; a statement that is done is reset for its next use.
-    private bool Step(sqlite3_stmt statement)
+    private bool Step(Statement statement)
     {
-        int rc = raw.sqlite3_step(statement);
-        if (rc == raw.SQLITE_ROW) return true;
-        raw.sqlite3_reset(statement);
-        if (rc != raw.SQLITE_DONE) throw Fault(_db, rc);
+        int rc = Sqlite3.Step(statement.Handle);
+        if (rc == Sqlite3.Row) return true;
+        Sqlite3.Reset(statement.Handle);
+        if (rc != Sqlite3.Done) throw Fault(_db, rc);
         return false;
     }
 
-    private void Run(sqlite3_stmt statement)
+    private void Run(Statement statement)
     {
         while (Step(statement)) { }
     }
 
-    private void Execute(string sql) => Check(raw.sqlite3_exec(_db, sql));
+    private void Execute(string sql) => Check(Sqlite3.Exec(_db, sql));
 
     private long ScalarInt64(string sql)
     {
         using var statement = Prepare(sql);
-        return Step(statement) ? raw.sqlite3_column_int64(statement, 0) : 0;
+        return Step(statement) ? Sqlite3.ColumnInt64(statement.Handle, 0) : 0;
     }
 
     private string? ScalarText(string sql)
     {
         using var statement = Prepare(sql);
         // The first row only: later rows (a check's further findings) may not even read.
-        return Step(statement) && raw.sqlite3_column_type(statement, 0) == raw.SQLITE_TEXT
-            ? raw.sqlite3_column_text(statement, 0).utf8_to_string()
+        return Step(statement) && Sqlite3.ColumnType(statement.Handle, 0) == Sqlite3.Text
+            ? Sqlite3.ColumnText(statement.Handle, 0)
             : null;
     }
 
     private void Check(int rc)
     {
-        if (rc != raw.SQLITE_OK) throw Fault(_db, rc);
+        if (rc != Sqlite3.Ok) throw Fault(_db, rc);
     }
 
-    private static SqliteFault Fault(sqlite3 db, int rc)
-    {
-        string message = db.IsInvalid ? raw.sqlite3_errstr(rc).utf8_to_string() : raw.sqlite3_errmsg(db).utf8_to_string();
-        return new SqliteFault(rc & 0xFF, message);
-    }
+    private static SqliteFault Fault(nint db, int rc) => new(rc & 0xFF, Sqlite3.ErrorMessage(db, rc));
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _insert?.Dispose();
         _deleteAll?.Dispose();
-        _db.Dispose();
+        Sqlite3.Close(_db);
     }
 }
 

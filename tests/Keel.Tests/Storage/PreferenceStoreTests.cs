@@ -28,6 +28,7 @@ public sealed class PreferenceStoreTests : IDisposable
             ["Schlüssel ключ 鍵 🚚"] = int.MaxValue,
             ["nul\0inside"] = 42,
             [""] = 5,
+            [new string('k', 300) + "é"] = 9,
         };
         using (var store = PreferenceStore.Open(_folder.Path, _log))
         {

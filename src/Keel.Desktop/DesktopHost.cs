@@ -96,6 +96,7 @@ public sealed class DesktopHost : IDisposable
         // The audio device has nothing to do with the window: it opens while the window does.
         var audio = Task.Run(() => AudioOutput.Open(log, options.Audio));
         InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        DisplayProbe.ReleaseConnection();
         if (!IsWindowReady())
         {
             audio.Result.Dispose();

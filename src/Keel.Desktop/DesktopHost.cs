@@ -30,17 +30,21 @@ public sealed class DesktopHost : IDisposable
     private volatile bool _stopRequested;
     private bool _disposed;
 
-    private DesktopHost(DesktopOptions options, Log log, DrawSettings settings, Task<SpriteAtlas.Pixels> sprites, FontSet.Prepared glyphs, Task<AudioOutput> audio)
+    private DesktopHost(DesktopOptions options, Log log, DrawSettings settings, FontSet.Prepared glyphs)
     {
         _options = options;
         _log = log;
-        Renderer = new FrameRenderer(log, new SpriteAtlas(sprites, options.Sprites), glyphs) { Settings = settings };
+        _sprites = new Task<SpriteAtlas.Pixels>(() => SpriteAtlas.Paint(options.Sprites));
+        _audio = new Task<AudioOutput>(() => AudioOutput.Open(log, options.Audio));
+        Renderer = new FrameRenderer(log, new SpriteAtlas(_sprites, options.Sprites), glyphs) { Settings = settings };
         Input = new DeviceInput { ReadDevices = options.ReadDeviceInput };
         Renderer.BetweenPhases = Input.PollBetween;
-        _audio = audio;
     }
 
-    // Opened beside the window; the first frame is drawn without waiting for it.
+    // Not needed for the first frame (it shows no sprite and plays nothing): started once it is drawn, so that
+    // their work does not crowd the window's opening and the first frame. A frame that shows a sprite before then
+    // paints them there and then.
+    private readonly Task<SpriteAtlas.Pixels> _sprites;
     private readonly Task<AudioOutput> _audio;
 
     /// <summary>
@@ -51,8 +55,21 @@ public sealed class DesktopHost : IDisposable
 
     public FrameRenderer Renderer { get; }
     public DeviceInput Input { get; }
-    /// <summary>The sound output (waits for the device to finish opening).</summary>
-    public AudioOutput Audio => _audio.Result;
+    /// <summary>The sound output (waits for the device to finish opening; opens it now if that has not begun).</summary>
+    public AudioOutput Audio
+    {
+        get
+        {
+            if (_audio.Status == TaskStatus.Created) _audio.RunSynchronously();
+            return _audio.Result;
+        }
+    }
+
+    private void StartBehindFirstFrame()
+    {
+        if (_sprites.Status == TaskStatus.Created) _sprites.Start();
+        if (_audio.Status == TaskStatus.Created) _audio.Start();
+    }
 
     /// <summary>True once the user asked the window to close.</summary>
     public bool CloseRequested => WindowShouldClose();
@@ -82,9 +99,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
         ComposeTable.SkipUnlessChosen();
-        // Sprites and glyphs are CPU work: prepared on other threads while the window opens. The first frames wait
-        // only for the glyphs; the sprites go up when they are ready or a frame shows one.
-        var sprites = Task.Run(() => SpriteAtlas.Paint(options.Sprites));
+        // The glyphs are CPU work for the first frame: prepared on another thread while the window opens.
         var glyphs = Task.Run(FontSet.Prepare);
         SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayLoss.Install(log);
@@ -93,12 +108,10 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        // The audio device has nothing to do with the window: it opens while the window does.
-        var audio = Task.Run(() => AudioOutput.Open(log, options.Audio));
         InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        DisplayProbe.ReleaseConnection();
         if (!IsWindowReady())
         {
-            audio.Result.Dispose();
             error = "the window or its OpenGL 3.3 context could not be created";
             return false;
         }
@@ -114,7 +127,7 @@ public sealed class DesktopHost : IDisposable
             settings = DrawSettings.For(QualityChoice.Auto, softwareRenderer: true);
         }
         log.Info(settings.Describe(renderer));
-        host = new DesktopHost(options, log, settings, sprites, glyphs.Result, audio)
+        host = new DesktopHost(options, log, settings, glyphs.Result)
         {
             _softwareRenderer = DrawSettings.IsSoftwareRenderer(renderer) || DisplayProbe.SoftwareRendererLikely,
         };
@@ -217,9 +230,10 @@ public sealed class DesktopHost : IDisposable
             last = now;
             if (_screenshotPath != null && frames == frameLimit - 1) Renderer.CaptureNextFrame(_screenshotPath);
             frame(dt);
+            if (frames == 0) StartBehindFirstFrame();
             // Sources keep their state and one-off sounds stay queued while the device is still opening: they are
-            // heard from the next frame.
-            if (frames > 0 || _audio.IsCompleted) Audio.Update(_runtime ?? runtime);
+            // heard once it is open.
+            if (_audio.IsCompleted) Audio.Update(_runtime ?? runtime);
             frames++;
             WaitOutFrame(clock, now);
         }
@@ -257,7 +271,7 @@ public sealed class DesktopHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Detach();
-        Audio.Dispose();
+        if (_audio.Status != TaskStatus.Created) Audio.Dispose();
         Renderer.Dispose();
         CloseWindow();
         if (_open == this) _open = null;

@@ -5,12 +5,15 @@ namespace Keel.Desktop;
 /// <summary>
 /// Finds out, without touching the window library, whether a window with OpenGL can be opened here. The
 /// window library crashes the process when it is pointed at a display that is not there, so this asks the
-/// X server itself first: it connects, checks for the GLX extension and disconnects.
+/// X server itself first: it connects, checks for the GLX extension and disconnects once the window's own
+/// connection is made (<see cref="ReleaseConnection"/>): an X server that loses its last client resets itself, as
+/// Xvfb does, and holds up the next connection, the window's, by some 35 ms.
 /// </summary>
 public static partial class DisplayProbe
 {
     private static readonly Lazy<(bool Available, string Reason)> Result = new(Probe, LazyThreadSafetyMode.ExecutionAndPublication);
     private static bool _softwareLikely;
+    private static nint _held;
 
     /// <summary>
     /// True when an X display with GLX answers; otherwise <paramref name="reason"/> says what is missing. Asked once
@@ -24,8 +27,16 @@ public static partial class DisplayProbe
 
     private static (bool, string) Probe()
     {
-        bool available = Check(Environment.GetEnvironmentVariable, out string reason, out _softwareLikely);
+        bool available = Check(Environment.GetEnvironmentVariable, out string reason, out _softwareLikely, keepOpen: true);
         return available ? (true, "") : (false, reason);
+    }
+
+    /// <summary>Closes the probe's connection; call it once the window is open (or could not be).</summary>
+    public static void ReleaseConnection()
+    {
+        if (!Result.IsValueCreated) return;
+        nint dpy = Interlocked.Exchange(ref _held, 0);
+        if (dpy != 0) XCloseDisplay(dpy);
     }
 
     /// <summary>
@@ -45,7 +56,7 @@ public static partial class DisplayProbe
     /// <summary>The check itself, reading the environment through <paramref name="env"/> (tests pass their own).</summary>
     internal static bool Check(Func<string, string?> env, out string reason) => Check(env, out reason, out _);
 
-    internal static bool Check(Func<string, string?> env, out string reason, out bool softwareLikely)
+    internal static bool Check(Func<string, string?> env, out string reason, out bool softwareLikely, bool keepOpen = false)
     {
         softwareLikely = env("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } forced && forced != "0";
         string? display = env("DISPLAY");
@@ -70,6 +81,7 @@ public static partial class DisplayProbe
                 reason = $"the X display '{display}' does not answer";
                 return false;
             }
+            bool usable = false;
             try
             {
                 if (!HasGlx(dpy))
@@ -78,10 +90,12 @@ public static partial class DisplayProbe
                     return false;
                 }
                 softwareLikely |= !HasExtension(dpy, "DRI3") && !HasExtension(dpy, "DRI2") && !HasExtension(dpy, "NV-GLX");
+                usable = true;
             }
             finally
             {
-                XCloseDisplay(dpy);
+                if (usable && keepOpen) _held = dpy;
+                else XCloseDisplay(dpy);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

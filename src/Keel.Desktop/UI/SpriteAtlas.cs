@@ -120,7 +120,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public SpriteAtlas(Pixels pixels) => Upload(pixels);
 
-    /// <summary>An atlas of <paramref name="sprites"/>, whose pixels <paramref name="painting"/> is making.</summary>
+    /// <summary>
+    /// An atlas of <paramref name="sprites"/>, whose pixels <paramref name="painting"/> is making or will make: a
+    /// painting not yet started when a frame needs the sprites is run there and then.
+    /// </summary>
     public SpriteAtlas(Task<Pixels> painting, IReadOnlyList<(string Name, SpriteShape Shape)> sprites)
     {
         _pending = painting;
@@ -205,6 +208,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (_pending == null) return;
         var painting = _pending;
         _pending = null;
+        if (painting.Status == TaskStatus.Created) painting.RunSynchronously();
         Upload(painting.GetAwaiter().GetResult());
     }
 
@@ -235,6 +239,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     public void Dispose()
     {
+        // A painting never started is not needed any more.
+        if (_pending is { Status: TaskStatus.Created }) _pending = null;
         // Shapes drawn after this atlas is gone use the library's own white texel.
         var texture = Texture;
         if (GetShapesTexture().Id == texture.Id)

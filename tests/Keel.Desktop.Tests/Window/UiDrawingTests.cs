@@ -256,7 +256,7 @@ public sealed class UiDrawingTests(WindowFixture window)
 
     /// <summary>
     /// The window's first frames do not wait for the sprites being painted: a frame takes them up once they are
-    /// ready, and one that shows a sprite before then waits for them.
+    /// ready, and one that shows a sprite before then waits for them (or paints them, if nothing has begun to).
     /// </summary>
     [WindowFact]
     public void Sprites_still_being_painted_are_waited_for_only_by_a_frame_that_shows_one() => window.Run(() =>
@@ -281,6 +281,20 @@ public sealed class UiDrawingTests(WindowFixture window)
         using var waiting = new SpriteAtlas(slow, sheet.Sprites);
         Assert.True(waiting.TryGet(SpriteNames.Arrow, out var uv) && uv.Width > 0);
         Assert.True(waiting.Uploaded);
+
+        // A painting the host has not started yet (it starts them behind the first frame) is run by the frame
+        // that needs it; an atlas let go before that never paints.
+        var notStarted = new Task<SpriteAtlas.Pixels>(() => SpriteAtlas.Paint(sheet.Sprites));
+        using (var cold = new SpriteAtlas(notStarted, sheet.Sprites))
+        {
+            cold.Sync(sheet);
+            Assert.False(cold.Uploaded);
+            Assert.True(cold.TryGet(SpriteNames.Ring, out var ring) && ring.Width > 0);
+            Assert.True(cold.Uploaded);
+        }
+        var never = new Task<SpriteAtlas.Pixels>(() => SpriteAtlas.Paint(sheet.Sprites));
+        new SpriteAtlas(never, sheet.Sprites).Dispose();
+        Assert.Equal(TaskStatus.Created, never.Status);
     });
 
     /// <summary>A label hidden when the scene began (a street sign) is laid out with the scene: the frame that shows it allocates nothing.</summary>

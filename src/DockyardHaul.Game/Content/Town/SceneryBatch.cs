@@ -65,12 +65,13 @@ public sealed class SceneryBatch
         return b;
     }
 
-    /// <summary>The widest a box's footprint can be, turned any way about the vertical.</summary>
-    private static float Extent(Vector3 size) => MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z)) * 1.42f;
+    /// <summary>The wider side of a box's footprint, or (turned) the widest it can be at any turn about the vertical.</summary>
+    private static float Extent(Vector3 size, bool turned = false) =>
+        turned ? MathF.Sqrt(size.X * size.X + size.Z * size.Z) : MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
 
     /// <summary>A box drawn only (markings, decoration).</summary>
     public void Box(Vector3 center, Vector3 size, Rgba color, float yaw = 0f) =>
-        For(color, center, Extent(size)).Box(center, size, yaw == 0f ? null : Rotation.Euler(0, yaw, 0));
+        For(color, center, Extent(size, yaw != 0f)).Box(center, size, yaw == 0f ? null : Rotation.Euler(0, yaw, 0));
 
     /// <summary>A box drawn and solid: an obstacle (building, wall, fence) that bodies slide along.</summary>
     public void Solid(Vector3 center, Vector3 size, Rgba color, float yaw = 0f)
@@ -82,7 +83,7 @@ public sealed class SceneryBatch
     /// <summary>A solid obstacle at any rotation (the ramp's side walls).</summary>
     public void Solid(Vector3 center, Vector3 size, Rgba color, Quaternion rotation)
     {
-        For(color, center, MathF.Max(Extent(size), size.Y * 1.42f)).Box(center, size, rotation);
+        For(color, center, size.Length()).Box(center, size, rotation);
         StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, rotation);
     }
 
@@ -93,14 +94,14 @@ public sealed class SceneryBatch
     /// <summary>A solid surface to drive on (ground, ramp, plateau), optionally tilted.</summary>
     public void Floor(Vector3 center, Vector3 size, Rgba color, Quaternion? rotation = null)
     {
-        For(color, center, MathF.Max(Extent(size), size.Y * 1.42f)).Box(center, size, rotation);
+        For(color, center, rotation == null ? Extent(size) : size.Length()).Box(center, size, rotation);
         StaticColliders.Box(_runtime, _colliders, "Collider" + _colliderCount++, center, size, rotation, StaticColliders.GroundFriction);
     }
 
     public void Cylinder(Vector3 center, float radius, float height, Rgba color, int segments = 24) =>
         For(color, center, 2f * radius).Cylinder(center, radius, height, segments);
 
-    public void Plane(Vector3 center, Vector2 size, Rgba color) => For(color, center, MathF.Max(size.X, size.Y) * 1.42f).Plane(center, size);
+    public void Plane(Vector3 center, Vector2 size, Rgba color) => For(color, center, MathF.Max(size.X, size.Y)).Plane(center, size);
 
     /// <summary>
     /// A box only the minimap draws (one colour for all of them): marks on the map what is too thin to read there,

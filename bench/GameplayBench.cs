@@ -39,8 +39,12 @@ public static class GameplayBench
             // The level's opening instruction runs headless; drawing starts when the truck may drive.
             for (int i = 0; i < IntroSeconds * 60; i++) drive.Frame(1.0 / 60.0);
             host.Attach(drive.Runtime);
+            // A picture of each size, to compare builds by: the drive is the same frame for frame in every run.
+            string? pictures = Environment.GetEnvironmentVariable(PicturesVariable);
             var (fps720, bare720, alloc) = Measure(host, drive, log, 1280, 720);
+            Picture(host, drive, pictures, "gameplay-720.png");
             var (fps1080, bare1080, _) = Measure(host, drive, log, 1920, 1080);
+            Picture(host, drive, pictures, "gameplay-1080.png");
             output.WriteLine($"gameplay.fps_median: {fps720:F1}");
             output.WriteLine($"gameplay.bare_fps_median: {bare720:F1}");
             output.WriteLine($"gameplay.ratio: {fps720 / bare720:F3}");
@@ -55,6 +59,16 @@ public static class GameplayBench
             output.WriteLine($"gameplay.quality: {host.Renderer.Settings.Describe(RendererProbe.Current())}");
             host.Detach();
         }
+    }
+
+    /// <summary>A folder to save a picture of the game's frame at each size in (after its measurement), when set.</summary>
+    public const string PicturesVariable = "GAMEPLAY_PICTURES";
+
+    private static void Picture(DesktopHost host, LevelOneDrive drive, string? folder, string name)
+    {
+        if (folder == null) return;
+        host.Renderer.CaptureNextFrame(Path.Combine(folder, name));
+        drive.Frame(1.0 / 60.0);
     }
 
     private static (double Fps, double BareFps, long AllocPerFrame) Measure(DesktopHost host, LevelOneDrive drive, Log log, int width, int height)

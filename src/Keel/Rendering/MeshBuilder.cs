@@ -7,6 +7,8 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<int> _indices = new();
 
+    public int VertexCount => _positions.Count;
+
     public Mesh Build() => new(_positions.ToArray(), _normals.ToArray(), _indices.ToArray());
 
     /// <summary>Adds a flat quad a-b-c-d (clockwise seen from the side the normal points to).</summary>

@@ -23,8 +23,11 @@ public class TownPlanTests
         Assert.Equal(vertices.Count, movedVertices.Count);
         for (int i = 0; i < colliders.Count; i++)
             Assert.True(Vector3.Distance(colliders[i] + offset, movedColliders[i]) < 1e-3f, $"solid {i} at {colliders[i]} stayed at {movedColliders[i]}");
-        for (int i = 0; i < vertices.Count; i++)
-            Assert.True(Vector3.Distance(vertices[i] + offset, movedVertices[i]) < 1e-3f, $"drawn corner {i} at {vertices[i]} stayed at {movedVertices[i]}");
+        // Drawn shapes are merged by the square of the town they stand in, so a moved place may list them in another order.
+        var expected = Corners(vertices, offset);
+        var moved = Corners(movedVertices, Vector3.Zero);
+        for (int i = 0; i < expected.Count; i++)
+            Assert.True(expected[i] == moved[i], $"drawn corner {expected[i]} (moved) is missing; nearest in order is {moved[i]}");
     }
 
     /// <summary>
@@ -61,6 +64,11 @@ public class TownPlanTests
         Assert.True(world.Raycast(from, direction, 50f, ~0, out var hit), $"{probe}: nothing solid");
         Assert.True(MathF.Abs(hit.Distance - distance) < 0.25f, $"{probe}: solid at {hit.Distance:0.00} m, drawn at {distance:0.00} m");
     }
+
+    /// <summary>Corners moved by <paramref name="by"/>, in millimetres, sorted.</summary>
+    private static List<(long X, long Y, long Z)> Corners(List<Vector3> vertices, Vector3 by) =>
+        vertices.Select(v => v + by).Select(v => ((long)MathF.Round(v.X * 1000f), (long)MathF.Round(v.Y * 1000f), (long)MathF.Round(v.Z * 1000f)))
+            .Order().ToList();
 
     private static (List<Vector3> Colliders, List<Vector3> Vertices) Build(string place, Vector3 by)
     {

@@ -44,7 +44,9 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
     /// <summary>Meshes the main camera drew in the last frame (after culling).</summary>
     public int MeshesDrawn { get; private set; }
 
-    /// <summary>Meshes on the GPU: one per core mesh however many renderers share it.</summary>
+    /// <summary>Meshes the last texture camera drew (the minimap), the last time it drew.</summary>
+    public int TargetMeshesDrawn { get; private set; }
+
     /// <summary>Meshes on the GPU now.</summary>
     public int UploadedMeshes => _meshes.Count;
 
@@ -118,7 +120,8 @@ public sealed unsafe class FrameRenderer : IFrameRenderer, IDisposable
             if (!drawTargets && _targets.TryGet(cam.TargetTexture, out _)) continue;
             var target = _targets.Get(cam.TargetTexture);
             BeginTextureMode(target);
-            _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend);
+            _view.Draw(cam, scene, target.Texture.Width, target.Texture.Height, blend, skipSubPixel: true);
+            TargetMeshesDrawn = _view.DrawnLastView;
             EndTextureMode();
         }
 

@@ -45,7 +45,13 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
         }
     }
 
-    public void Draw(KCamera camera, RenderRegistry scene, int width, int height, float blend)
+    /// <summary>
+    /// Draws the scene as <paramref name="camera"/> sees it into a view of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels. With <paramref name="skipSubPixel"/> (views drawn into textures: the minimap) a mesh whose bounds are
+    /// less than a pixel across, which could colour one pixel at most, is not drawn: a software renderer pays for each
+    /// draw about as much as for a small building, and from above the truck's dials and trims are such meshes.
+    /// </summary>
+    public void Draw(KCamera camera, RenderRegistry scene, int width, int height, float blend, bool skipSubPixel = false)
     {
         if (width <= 0 || height <= 0) return;
         var shading = Shading;
@@ -70,7 +76,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
 
         // Beyond the fog's end a mesh is all fog colour, against a horizon of nearly that colour: it is not drawn.
         float reach = lighting.FogEnd < far ? MathF.Max(near + 0.01f, lighting.FogEnd) : far;
-        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach);
+        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach, skipSubPixel ? height : 0);
         DrawnLastView = 0;
         var renderers = scene.Renderers;
         var overlays = ScreenArea.None;
@@ -145,6 +151,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
     {
         if (!InView(r, blend, view, out var gpu, out var pos, out var rot, out var scale, out var worldCenter, out float radius)) return;
         if (within is { } area && !area.Overlaps(view.Area(worldCenter, radius))) return;
+        if (view.UnderAPixel(worldCenter, radius)) return;
         UseLightsReaching(worldCenter, radius);
 
         Matrix4x4 model = Handedness.ModelMatrix(pos, rot, scale);
@@ -326,8 +333,11 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
         // The projection itself: half-extents at distance 1 (or of the box, orthographic) and the centre's shift.
         private readonly float _projX, _projY;
         private readonly Vector2 _shift;
+        // Pixels a unit covers at distance 1 (perspective) or anywhere (orthographic); 0 draws meshes of any size.
+        private readonly float _pixelsPerUnit;
 
-        public ViewVolume(Vector3 pos, Vector3 forward, Vector3 up, KCamera c, float aspect, float near, float far)
+        /// <param name="subPixelHeight">The view's height in pixels when meshes under a pixel are skipped, else 0.</param>
+        public ViewVolume(Vector3 pos, Vector3 forward, Vector3 up, KCamera c, float aspect, float near, float far, int subPixelHeight = 0)
         {
             _pos = pos;
             _forward = forward;
@@ -348,6 +358,21 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
             _projX = _ortho ? c.OrthographicSize * aspect : tan * aspect;
             _projY = _ortho ? c.OrthographicSize : tan;
             _shift = c.Shift;
+            _pixelsPerUnit = subPixelHeight <= 0 ? 0f : subPixelHeight / (2f * MathF.Max(1e-6f, _projY));
+        }
+
+        /// <summary>Whether a bounding sphere is less than a pixel across in the view (never when sizes are not checked).</summary>
+        public bool UnderAPixel(Vector3 center, float radius)
+        {
+            if (_pixelsPerUnit <= 0f) return false;
+            float scale = _pixelsPerUnit;
+            if (!_ortho)
+            {
+                float z = Vector3.Dot(center - _pos, _forward) - radius;
+                if (z <= _near) return false;
+                scale /= z;
+            }
+            return 2f * radius * scale < 1f;
         }
 
         /// <summary>

@@ -216,6 +216,39 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.Equal(drawn, window.Host!.Renderer.MeshesDrawn);
     });
 
+    // A texture camera (128 px high) leaves out a mesh less than a pixel across; the window's camera draws it. The map
+    // shows 6.4 px a metre; the camera in perspective about 11 px a metre at 10 m.
+    [WindowTheory]
+    [InlineData(true, 0.05f, false)]
+    [InlineData(true, 0.12f, true)]
+    [InlineData(false, 0.03f, false)]
+    [InlineData(false, 0.1f, true)]
+    public void A_texture_camera_leaves_out_meshes_less_than_a_pixel_across(bool orthographic, float size, bool drawn) => window.Run(() =>
+    {
+        var renderer = window.Host!.Renderer;
+        var before = renderer.Settings;
+        try
+        {
+            renderer.Settings = DrawSettings.High with { Msaa = before.Msaa };
+            using var rt = window.NewRuntime();
+            var camera = Build.Camera(rt, orthographic ? new Vector3(0, 50, 0) : new Vector3(0, 0, -10), Vector3.Zero);
+            camera.Orthographic = orthographic;
+            camera.OrthographicSize = 10f;
+            camera.TargetTexture = new RenderTexture(128, 128);
+            Build.Camera(rt, new Vector3(0, 0, -10), Vector3.Zero);
+            Build.Box(rt, Vector3.Zero, new Vector3(size, size, size), new Rgba(1, 0, 0));
+
+            window.Capture(rt);
+
+            Assert.Equal(drawn ? 1 : 0, renderer.TargetMeshesDrawn);
+            Assert.Equal(1, renderer.MeshesDrawn);
+        }
+        finally
+        {
+            renderer.Settings = before;
+        }
+    });
+
     /// <summary>A map camera drawing a red box into a texture of <paramref name="size"/>², shown 256 px wide round (200, 200).</summary>
     private static void MapOfRedBox(Runtime rt, int size)
     {

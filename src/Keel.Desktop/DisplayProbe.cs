@@ -34,7 +34,6 @@ public static partial class DisplayProbe
     /// <summary>Closes the probe's connection; call it once the window is open (or could not be).</summary>
     public static void ReleaseConnection()
     {
-        if (!Result.IsValueCreated) return;
         nint dpy = Interlocked.Exchange(ref _held, 0);
         if (dpy != 0) XCloseDisplay(dpy);
     }

@@ -113,8 +113,15 @@ public sealed class ForkliftAutopilot(Runtime runtime, IDriverHands hands, IFork
         }
     }
 
-    private bool CouplingBarShown() =>
-        runtime.FindWithTag("Trailer")?.GetComponent<TrailerController>()?.TrailerParkSpace?.GetComponent<checker>() is { FillBar.Object.ActiveInHierarchy: true };
+    // The trailer's park space, found once (again only if it is gone).
+    private checker? _parkSpace;
+
+    private bool CouplingBarShown()
+    {
+        if (!_parkSpace.IsAlive())
+            _parkSpace = runtime.FindWithTag("Trailer")?.GetComponent<TrailerController>()?.TrailerParkSpace?.GetComponent<checker>();
+        return _parkSpace is { FillBar.Object.ActiveInHierarchy: true };
+    }
 
     /// <summary>Lets go of the wheel, the pedals and the fork.</summary>
     public void LetGo()

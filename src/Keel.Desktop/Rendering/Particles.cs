@@ -78,8 +78,8 @@ internal sealed class Particles
 
     /// <summary>
     /// Draws the puffs facing the camera (inside a 3D view, after the meshes, without writing depth). A puff lies in
-    /// a plane square to the view, so all of it shows at one scale: <paramref name="pixelsPerMetre"/> at a metre in
-    /// front of the eye (or at any distance when not <paramref name="perspective"/>). From that its quad is cut to
+    /// a plane square to the view, so all of it shows at one scale: the view's <see cref="ParticleView.PixelsPerMetre"/> at a
+    /// metre in front of the eye (or at any distance when not <see cref="ParticleView.Perspective"/>). From that its quad is cut to
     /// the part of the sprite that may colour pixels at the mipmap levels it is drawn with (<paramref name="covers"/>).
     /// </summary>
     public void Draw(in ParticleView view, Texture2D texture, Rectangle uv, Rectangle[] covers)

@@ -76,7 +76,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
 
         // Beyond the fog's end a mesh is all fog colour, against a horizon of nearly that colour: it is not drawn.
         float reach = lighting.FogEnd < far ? MathF.Max(near + 0.01f, lighting.FogEnd) : far;
-        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach, skipSubPixel ? height : 0);
+        var view = new ViewVolume(camPos, forward, up, camera, aspect, near, reach, height, skipSubPixel);
         DrawnLastView = 0;
         var renderers = scene.Renderers;
         var overlays = ScreenArea.None;
@@ -102,11 +102,7 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
         }
         if (_particles.LiveCount > 0 && _atlas.TryGet(SpriteNames.Circle, out var puff))
         {
-            // Pixels a metre covers a metre ahead (perspective) or anywhere (orthographic).
-            float pixelsPerMetre = camera.Orthographic
-                ? height / (2f * MathF.Max(0.001f, camera.OrthographicSize))
-                : height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f));
-            var seen = new ParticleView(Vector3.Cross(up, forward), up, forward, camPos, camera.CullingMask, !camera.Orthographic, pixelsPerMetre);
+            var seen = new ParticleView(Vector3.Cross(up, forward), up, forward, camPos, camera.CullingMask, !camera.Orthographic, view.PixelsPerUnit);
             _particles.Draw(seen, _atlas.Texture, puff, _atlas.CoversOf(SpriteNames.Circle));
         }
         if (!overlays.IsEmpty) DrawOverlays(renderers, camera, blend, view, overlays, width, height);
@@ -333,11 +329,11 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
         // The projection itself: half-extents at distance 1 (or of the box, orthographic) and the centre's shift.
         private readonly float _projX, _projY;
         private readonly Vector2 _shift;
-        // Pixels a unit covers at distance 1 (perspective) or anywhere (orthographic); 0 draws meshes of any size.
-        private readonly float _pixelsPerUnit;
+        private readonly bool _skipSubPixel;
 
-        /// <param name="subPixelHeight">The view's height in pixels when meshes under a pixel are skipped, else 0.</param>
-        public ViewVolume(Vector3 pos, Vector3 forward, Vector3 up, KCamera c, float aspect, float near, float far, int subPixelHeight = 0)
+        /// <param name="height">The view's height in pixels.</param>
+        /// <param name="skipSubPixel">Whether meshes less than a pixel across are left out (<see cref="UnderAPixel"/>).</param>
+        public ViewVolume(Vector3 pos, Vector3 forward, Vector3 up, KCamera c, float aspect, float near, float far, int height, bool skipSubPixel = false)
         {
             _pos = pos;
             _forward = forward;
@@ -358,14 +354,18 @@ internal sealed unsafe class SceneView(MeshCache meshes, Func<LitShader> makeSha
             _projX = _ortho ? c.OrthographicSize * aspect : tan * aspect;
             _projY = _ortho ? c.OrthographicSize : tan;
             _shift = c.Shift;
-            _pixelsPerUnit = subPixelHeight <= 0 ? 0f : subPixelHeight / (2f * MathF.Max(1e-6f, _projY));
+            PixelsPerUnit = height / (2f * MathF.Max(1e-6f, _projY));
+            _skipSubPixel = skipSubPixel;
         }
+
+        /// <summary>Pixels a unit covers at distance 1 (perspective) or anywhere (orthographic).</summary>
+        public float PixelsPerUnit { get; }
 
         /// <summary>Whether a bounding sphere is less than a pixel across in the view (never when sizes are not checked).</summary>
         public bool UnderAPixel(Vector3 center, float radius)
         {
-            if (_pixelsPerUnit <= 0f) return false;
-            float scale = _pixelsPerUnit;
+            if (!_skipSubPixel) return false;
+            float scale = PixelsPerUnit;
             if (!_ortho)
             {
                 float z = Vector3.Dot(center - _pos, _forward) - radius;

@@ -71,9 +71,6 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             pixels.Uv[name] = new Rectangle((float)c.X / w, (float)c.Y / h, (float)c.Size / w, (float)c.Size / h);
             pixels.Covers[name] = Covers((byte*)image.Data, w, h, image.Mipmaps, c);
         }
-        // The first look-ups are made here too: their code is then ready before a frame needs it.
-        pixels.Uv.TryGetValue(SolidName, out _);
-        pixels.Covers.TryGetValue(SolidName, out _);
         return pixels;
     }
 
